@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>Position, rotation and scale of an object relative to its parent, and the ordered children.</summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Bumped on every change here; used by caches of world matrices.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotation.ToEuler(localRotation);
+        set => LocalRotation = Rotation.FromEuler(value);
+    }
+
+    /// <summary>Rotation in world space.</summary>
+    public Quaternion WorldRotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.WorldRotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.WorldRotation) * value;
+    }
+
+    /// <summary>World-space Euler angles, read back in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotation.ToEuler(WorldRotation);
+        set => WorldRotation = Rotation.FromEuler(value);
+    }
+
+    /// <summary>Position in world space.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Local to world: scale, then rotate, then translate, up the parent chain.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>A direction of this object's own frame, in world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, WorldRotation);
+
+    public Vector3 Right => TransformDirection(Vector3.UnitX);
+    public Vector3 Up => TransformDirection(Vector3.UnitY);
+    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
+
+    /// <summary>Moves along the object's own axes: the delta is given in the object's rotated frame.</summary>
+    public void Translate(Vector3 ownDelta) => Position += TransformDirection(ownDelta);
+
+    /// <summary>Turns about the object's own axes by Euler degrees.</summary>
+    public void Rotate(Vector3 ownEulerDegrees) => LocalRotation = localRotation * Rotation.FromEuler(ownEulerDegrees);
+
+    /// <summary>Re-parents, keeping the local values (not the world pose).</summary>
+    public void SetParent(Transform? parent)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        Version++;
+        GameObject.ParentChanged();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Kestrune.Engine;
+
+/// <summary>Primitive solids the renderer knows. Each is a unit shape, sized by the object's scale.</summary>
+public enum Shape
+{
+    /// <summary>Unit cube centred on the origin.</summary>
+    Box,
+    /// <summary>Unit-diameter cylinder along local y, height 1.</summary>
+    Cylinder,
+    /// <summary>Unit-diameter sphere.</summary>
+    Sphere,
+    /// <summary>Unit-diameter cone along local y, tip at +0.5.</summary>
+    Cone,
+    /// <summary>A wedge: unit box whose top slopes down towards +z (windscreens, ramps).</summary>
+    Wedge,
+}
+
+/// <summary>Draws the object as a primitive solid in one colour.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Shape Shape { get; set; } = Shape.Box;
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Drawn at full brightness, unaffected by light and fog distance dimming (lamps, fire).</summary>
+    public bool Unlit { get; set; }
+}
