@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>Root of a UI tree, laid out at a reference size (720 × 1152) that the host scales into the view.</summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceSize = new(720f, 1152f);
+
+    /// <summary>Canvases draw in ascending order; later ones are on top and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+}
