@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Engine;
 
 namespace Kestrune.Game;
@@ -5,6 +6,23 @@ namespace Kestrune.Game;
 /// <summary>Drives one traffic car: its own speed, lane keeping, lane changes with blinking indicators.</summary>
 public sealed class CarScript : Script
 {
+    /// <summary>Straight down the road.</summary>
+    const float StraightYaw = 180f;
+    /// <summary>Cars drift 2 degrees off the road axis to change lanes: below 180 towards the left lanes (larger x).</summary>
+    const float LeftDriftYaw = 178f;
+    const float RightDriftYaw = 182f;
+    /// <summary>A pair's lane changer drifts 3 degrees to the right.</summary>
+    const float PairDriftYaw = 183f;
+    const float LaneTolerance = 0.1f;
+    const float NearSideways = 3.2f;
+    const float NearAhead = 6.5f;
+    const float SameLaneSideways = 6.5f;
+    const float SameLaneAhead = 1f;
+    const float LaneTestDelay = 0.1f;
+    const float PairTestDelay = 0.07f;
+    const float SpeedDrawInterval = 0.1f;
+    const float LampPhase = 0.2f;
+
     public float leftPosition;
     public float rightPosition;
     public float middlePosition;
@@ -14,4 +32,225 @@ public sealed class CarScript : Script
     public bool isDouble;
     public float leftPositionD;
     public float RightPositionD;
+
+    internal bool blink;
+    internal bool moveLeft;
+    internal bool moveRight;
+    /// <summary>The pair move is under way; never cleared once set.</summary>
+    internal bool moveRightD;
+    internal float position;
+    internal float positionD;
+    internal int randomDirection;
+    /// <summary>The speed draw's table: every draw gives 20.</summary>
+    internal float[] trafficSpeeds = { 20f, 20f, 20f, 20f };
+    internal float blinkDelay = 1.5f;
+    internal float changeSpeed = 1.5f;
+
+    protected override void OnStart()
+    {
+        blinkDelay = 0.5f;
+        // far above 1: the heading is taken in the very frame it is asked for
+        changeSpeed = 120f;
+        if (GameManager.Instance.isTutorial) return;
+        if (isDouble) ChangeLane1();
+        else ChangeLane();
+        StartRoutine(CheckCarEligible());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (moveRightD && Transform.LocalPosition.X > positionD) TurnTo(PairDriftYaw);
+
+        Transform.Translate(new Vector3(0f, -TrafficSpeed * Time.DeltaTime, 0f));
+
+        var at = Transform.LocalPosition;
+        if (moveLeft)
+        {
+            if (at.X < position) TurnTo(LeftDriftYaw);
+            else FinishLaneMove(at);
+        }
+        else if (moveRight)
+        {
+            if (at.X > position) TurnTo(RightDriftYaw);
+            else FinishLaneMove(at);
+        }
+        else
+        {
+            TurnTo(StraightYaw);
+        }
+    }
+
+    /// <summary>Snaps exactly onto the target lane and looks for the next change at once.</summary>
+    void FinishLaneMove(Vector3 at)
+    {
+        Transform.LocalPosition = new Vector3(position, at.Y, at.Z);
+        ChangeLane();
+    }
+
+    /// <summary>Turns to heading <paramref name="yaw"/>, keeping pitch and roll.</summary>
+    void TurnTo(float yaw)
+    {
+        var euler = Transform.EulerAngles;
+        Transform.WorldRotation = Rotation.Slerp(Transform.WorldRotation, Rotation.FromEuler(euler.X, yaw, euler.Z), changeSpeed);
+    }
+
+    /// <summary>Single car: a lane change if nothing is near; a car blocked now does not try again later.</summary>
+    internal void ChangeLane()
+    {
+        if (isDouble) return;
+        moveRight = false;
+        blink = false;
+        moveLeft = false;
+        if (isCarNear() || AnotherCarOnSamelane()) return;
+        StartRoutine(ChangeLaneAction());
+    }
+
+    /// <summary>Pair member: the pair move, with no look at the traffic around.</summary>
+    internal void ChangeLane1()
+    {
+        if (!isDouble) return;
+        moveRight = false;
+        blink = false;
+        moveLeft = false;
+        StartRoutine(ChangeLaneAction1());
+    }
+
+    /// <summary>Every 0.1 s for the car's whole life: a new speed when another car shares the lane.</summary>
+    internal IEnumerator<Wait> CheckCarEligible()
+    {
+        while (true)
+        {
+            yield return Wait.For(SpeedDrawInterval);
+            if (!AnotherCarOnSamelane()) continue;
+            float drawn = trafficSpeeds[Runtime.Random.Range(0, trafficSpeeds.Length)];
+            if (!isDouble)
+            {
+                TrafficSpeed = drawn;
+                continue;
+            }
+            // both members of a pair keep the same pace
+            var pair = GameObject.Parent;
+            if (pair is null) continue;
+            for (int i = 0; i < 2 && i < pair.ChildCount; i++)
+                if (pair.GetChild(i).GetComponent<CarScript>() is { } member) member.TrafficSpeed = drawn;
+        }
+    }
+
+    /// <summary>Single car: a short look at the lane, the indicator, then the move. Outer lanes go to the middle.</summary>
+    internal IEnumerator<Wait> ChangeLaneAction()
+    {
+        randomDirection = 0;
+        yield return Wait.For(LaneTestDelay);
+
+        GameObject indicator;
+        float target;
+        bool toLeft;
+        if (CheckIfMoveable(leftPosition))
+        {
+            (indicator, target, toLeft) = (RightIndicator, middlePosition, false);
+        }
+        else if (CheckIfMoveable(rightPosition))
+        {
+            (indicator, target, toLeft) = (LeftIndicator, middlePosition, true);
+        }
+        else if (CheckIfMoveable(middlePosition))
+        {
+            blink = true;
+            randomDirection = Runtime.Random.Range(0, 2);
+            if (randomDirection == 1) (indicator, target, toLeft) = (LeftIndicator, leftPosition, true);
+            else (indicator, target, toLeft) = (RightIndicator, rightPosition, false);
+        }
+        else
+        {
+            yield break; // between lanes: no change
+        }
+
+        blink = true;
+        StartRoutine(BlinkLights(indicator));
+        yield return Wait.For(blinkDelay);
+        position = target;
+        if (toLeft) moveLeft = true;
+        else moveRight = true;
+    }
+
+    /// <summary>Pair member: from the left pair position, blink right, then drift right.</summary>
+    internal IEnumerator<Wait> ChangeLaneAction1()
+    {
+        randomDirection = 0;
+        yield return Wait.For(PairTestDelay);
+        if (!CheckIfMoveable1(leftPositionD)) yield break;
+
+        blink = true;
+        StartRoutine(BlinkLights1(RightIndicator));
+        yield return Wait.For(blinkDelay);
+        positionD = RightPositionD;
+        moveRightD = true;
+        Runtime.Log.Write("Move RIght is true Man:" + (moveRightD ? "True" : "False"));
+    }
+
+    /// <summary>The lamps under <paramref name="parent"/> on 0.2 s, off 0.2 s, while <see cref="blink"/> holds; it ends with them off.</summary>
+    internal IEnumerator<Wait> BlinkLights(GameObject parent)
+    {
+        while (blink)
+        {
+            SwitchLamps(parent, true);
+            yield return Wait.For(LampPhase);
+            SwitchLamps(parent, false);
+            yield return Wait.For(LampPhase);
+        }
+    }
+
+    /// <summary>The pair move's blink: the same rhythm as <see cref="BlinkLights"/>.</summary>
+    internal IEnumerator<Wait> BlinkLights1(GameObject parent) => BlinkLights(parent);
+
+    static void SwitchLamps(GameObject parent, bool on)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GetComponent<LightSource>() is { } lamp) lamp.On = on;
+    }
+
+    /// <summary>Is the car's own local x strictly within 0.1 of <paramref name="refPos"/>?</summary>
+    internal bool CheckIfMoveable(float refPos) => WithinLane(Transform.LocalPosition.X, refPos);
+
+    /// <summary>The same test on the car's first child, in the car's own frame.</summary>
+    internal bool CheckIfMoveable1(float refPos) =>
+        GameObject.ChildCount > 0 && WithinLane(GameObject.GetChild(0).Transform.LocalPosition.X, refPos);
+
+    static bool WithinLane(float x, float refPos) => refPos - LaneTolerance < x && x < refPos + LaneTolerance;
+
+    /// <summary>
+    /// A sibling inside the near window. The differences are signed: a sibling with smaller x,
+    /// or smaller z, always passes that half of the test.
+    /// </summary>
+    internal bool isCarNear()
+    {
+        var parent = GameObject.Parent;
+        if (parent is null) return false;
+        var own = Transform.LocalPosition;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling == GameObject) continue;
+            var p = sibling.Transform.LocalPosition;
+            if (p.X - own.X < NearSideways && p.Z - own.Z < NearAhead) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A sibling inside the same-lane window (signed as above); a pair member looks at depth only.</summary>
+    internal bool AnotherCarOnSamelane()
+    {
+        var parent = GameObject.Parent;
+        if (parent is null) return false;
+        var own = Transform.LocalPosition;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling == GameObject) continue;
+            var p = sibling.Transform.LocalPosition;
+            if (p.Z - own.Z >= SameLaneAhead) continue;
+            if (isDouble || p.X - own.X < SameLaneSideways) return true;
+        }
+        return false;
+    }
 }
