@@ -9,4 +9,8 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases draw in ascending order; later ones are on top and get the pointer first.</summary>
     public int SortOrder { get; set; }
+
+    // the UI system keeps every canvas so drawing and hit-testing never search the scene
+    internal override void OnAttached() => Runtime.Ui.AddCanvas(this);
+    internal override void OnDetached() => Runtime.Ui.RemoveCanvas(this);
 }

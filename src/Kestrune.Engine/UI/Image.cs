@@ -17,6 +17,12 @@ public sealed class Image : Component
     public string Icon { get; set; } = "";
     public FillMethod Fill { get; set; } = FillMethod.None;
 
+    /// <summary>
+    /// The pointer stops here instead of reaching controls drawn below (a dimmer under a menu card keeps
+    /// the ride's buttons from being pressed through it). Turn off for decorations laid over a control.
+    /// </summary>
+    public bool BlocksPointer { get; set; } = true;
+
     /// <summary>0 empty to 1 full; a value outside is kept within.</summary>
     public float FillAmount
     {
