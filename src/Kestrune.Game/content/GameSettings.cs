@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Kestrune.Engine;
+
+namespace Kestrune.Game;
+
+/// <summary>
+/// Addresses and ad unit ids. The defaults are placeholders that go nowhere; a real build puts its own
+/// values in settings.json beside the preferences. Loading never throws: whatever is bad keeps its default.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    // Hand-edited files: let people leave comments and a trailing comma.
+    static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 8,
+    };
+
+    /// <summary>A settings file larger than this is not a settings file.</summary>
+    const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The application id is appended to this to make the game's store page.</summary>
+    public string StorePagePrefix { get; set; } = "https://store.example.invalid/app/details?id=";
+    public string DeveloperPage { get; set; } = "https://developer.example.invalid/kestrune";
+    public string PrivacyPolicyAddress { get; set; } = "https://example.invalid/kestrune/privacy";
+    public string ApplicationId { get; set; } = "com.kestrune.game";
+    public string BannerAdUnitTest { get; set; } = "test-banner-unit";
+    public string BannerAdUnitLive { get; set; } = "live-banner-unit";
+    public string InterstitialAdUnitTest { get; set; } = "test-interstitial-unit";
+    public string InterstitialAdUnitLive { get; set; } = "live-interstitial-unit";
+    public string RewardedAdUnit { get; set; } = "test-rewarded-unit";
+    /// <summary>Share of simulated ad loads that succeed, 0..1.</summary>
+    public float AdFillRate { get; set; } = 0.9f;
+
+    /// <summary>The store page of this game: prefix followed by the application id.</summary>
+    public string StorePage => StorePagePrefix + ApplicationId;
+
+    /// <summary>Reads settings.json in <paramref name="folder"/>; a missing file is not an error.</summary>
+    public static GameSettings Load(string folder, GameLog log)
+    {
+        var settings = new GameSettings();
+        string path = Path.Combine(folder, FileName);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return settings;
+            if (info.Length > MaxFileBytes)
+            {
+                log.Write($"Settings file {path} is too large ({info.Length} bytes); using the built-in settings");
+                return settings;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {path} could not be read ({e.Message}); using the built-in settings");
+            return settings;
+        }
+        settings.Apply(text, path, log);
+        return settings;
+    }
+
+    /// <summary>Parses settings text over the defaults; <paramref name="source"/> names it in log lines.</summary>
+    public static GameSettings Parse(string json, GameLog log, string source = FileName)
+    {
+        var settings = new GameSettings();
+        settings.Apply(json, source, log);
+        return settings;
+    }
+
+    void Apply(string json, string source, GameLog log)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            log.Write($"Settings file {source} is not valid JSON ({e.Message}); using the built-in settings");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Write($"Settings file {source} does not hold a JSON object; using the built-in settings");
+                return;
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+                ApplyOne(property, source, log);
+        }
+    }
+
+    void ApplyOne(JsonProperty property, string source, GameLog log)
+    {
+        string key = property.Name;
+        JsonElement value = property.Value;
+        switch (key)
+        {
+            case nameof(StorePagePrefix): StorePagePrefix = Address(key, value, StorePagePrefix, source, log); break;
+            case nameof(DeveloperPage): DeveloperPage = Address(key, value, DeveloperPage, source, log); break;
+            case nameof(PrivacyPolicyAddress): PrivacyPolicyAddress = Address(key, value, PrivacyPolicyAddress, source, log); break;
+            case nameof(ApplicationId): ApplicationId = Identifier(key, value, ApplicationId, source, log); break;
+            case nameof(BannerAdUnitTest): BannerAdUnitTest = Identifier(key, value, BannerAdUnitTest, source, log); break;
+            case nameof(BannerAdUnitLive): BannerAdUnitLive = Identifier(key, value, BannerAdUnitLive, source, log); break;
+            case nameof(InterstitialAdUnitTest): InterstitialAdUnitTest = Identifier(key, value, InterstitialAdUnitTest, source, log); break;
+            case nameof(InterstitialAdUnitLive): InterstitialAdUnitLive = Identifier(key, value, InterstitialAdUnitLive, source, log); break;
+            case nameof(RewardedAdUnit): RewardedAdUnit = Identifier(key, value, RewardedAdUnit, source, log); break;
+            case nameof(AdFillRate): AdFillRate = FillRate(key, value, AdFillRate, source, log); break;
+            default: break; // other tools may share the file; unknown keys are none of our business
+        }
+    }
+
+    static string Address(string key, JsonElement value, string fallback, string source, GameLog log)
+    {
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (text is not null && IsWebAddress(text)) return text;
+        log.Write($"Settings file {source}: {key} must be an http or https address; keeping {fallback}");
+        return fallback;
+    }
+
+    static string Identifier(string key, JsonElement value, string fallback, string source, GameLog log)
+    {
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (!string.IsNullOrWhiteSpace(text) && !HasControlCharacters(text)) return text;
+        log.Write($"Settings file {source}: {key} must be a non-empty text; keeping {fallback}");
+        return fallback;
+    }
+
+    static float FillRate(string key, JsonElement value, float fallback, string source, GameLog log)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate) && rate >= 0.0 && rate <= 1.0)
+            return (float)rate;
+        log.Write($"Settings file {source}: {key} must be a number from 0 to 1; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    /// <summary>Only absolute http and https addresses; the OS opener gets nothing else from a file.</summary>
+    public static bool IsWebAddress(string text) =>
+        !HasControlCharacters(text)
+        && Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
+
+    static bool HasControlCharacters(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c)) return true;
+        return false;
+    }
+}
