@@ -1,0 +1,89 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Game;
+
+/// <summary>
+/// A rider for long unattended runs and benchmarks: picks the lane whose way ahead is clearest
+/// and tilts towards it; after a crash it presses "Restart". Reads the scene, writes only the tilt.
+/// </summary>
+public sealed class Autopilot
+{
+    static readonly float[] Lanes = { 4f, 0f, -4f };
+    const float LookAhead = 70f;
+    const float LookBehind = 6f;
+    const float LaneHalfWidth = 2.4f;
+    const float TiltPerUnit = 0.35f;
+    const float MaxTilt = 0.9f;
+
+    int targetLane = 1;
+    int sceneLoad = -1;
+    GameObject? bike, traffic;
+
+    /// <summary>Sets the tilt for this frame; call before the frame runs.</summary>
+    public void Drive(Runtime runtime)
+    {
+        if (sceneLoad != runtime.Scenes.LoadCount || bike is not { IsAlive: true })
+        {
+            sceneLoad = runtime.Scenes.LoadCount;
+            bike = FindBike(runtime);
+            traffic = runtime.Find("Traffic");
+        }
+        if (bike is null)
+        {
+            runtime.Input.AccelerationX = 0f;
+            return;
+        }
+        if (ScoreManager.Instance is { IsAlive: true, isGameOver: true })
+        {
+            runtime.Input.AccelerationX = 0f;
+            var restart = runtime.Find("Restart", activeOnly: true)?.GetComponent<Button>();
+            restart?.Click();
+            return;
+        }
+        var bikePos = bike.Transform.Position;
+        if (traffic is not null)
+        {
+            float best = float.MinValue;
+            for (int lane = 0; lane < Lanes.Length; lane++)
+            {
+                float clear = ClearDistance(traffic, Lanes[lane], bikePos.Z);
+                // staying is worth a little, and so is the middle (two ways out)
+                float score = clear + (lane == targetLane ? 8f : 0f) + (lane == 1 ? 2f : 0f) - MathF.Abs(Lanes[lane] - bikePos.X) * 1.5f;
+                if (score > best) { best = score; targetLane = lane; }
+            }
+        }
+        // positive tilt moves the bike towards −x
+        float tilt = (bikePos.X - Lanes[targetLane]) * TiltPerUnit;
+        runtime.Input.AccelerationX = System.Math.Clamp(tilt, -MaxTilt, MaxTilt);
+    }
+
+    static GameObject? FindBike(Runtime runtime)
+    {
+        var bike = runtime.Find("Bike", activeOnly: true);
+        return bike?.GetComponent<BikeControls>() is null ? null : bike;
+    }
+
+    /// <summary>How far ahead (world −z) the lane is free, up to the look-ahead.</summary>
+    static float ClearDistance(GameObject traffic, float laneX, float bikeZ)
+    {
+        float clear = LookAhead;
+        for (int i = 0; i < traffic.ChildCount; i++)
+        {
+            var v = traffic.GetChild(i);
+            if (v.GetComponent<CarScript>() is not null) Consider(v, laneX, bikeZ, ref clear);
+            else
+                for (int j = 0; j < v.ChildCount; j++) Consider(v.GetChild(j), laneX, bikeZ, ref clear);
+        }
+        return clear;
+    }
+
+    static void Consider(GameObject car, float laneX, float bikeZ, ref float clear)
+    {
+        if (!car.IsAlive || car.GetComponent<CarScript>() is null) return;
+        var p = car.Transform.Position;
+        float ahead = bikeZ - p.Z;
+        if (ahead < -LookBehind || ahead > LookAhead) return;
+        if (MathF.Abs(p.X - laneX) > LaneHalfWidth) return;
+        clear = MathF.Min(clear, MathF.Max(0f, ahead));
+    }
+}
