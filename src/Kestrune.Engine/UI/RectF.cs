@@ -28,7 +28,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     /// <summary>The two overlap with some area; touching edges do not count.</summary>
     public bool Intersects(RectF other) =>
-        X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
+        HasArea && other.HasArea && X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
 
     /// <summary>The common part, or an empty rectangle at the origin when there is none.</summary>
     public RectF Intersection(RectF other)
