@@ -253,6 +253,12 @@ public class UiPointerTests
         ui.Rt.Input.ReleaseAll();
         ui.Step.Frame();
         Assert.Equal((1, 3, 3), (a.Clicks, a.Presses, a.Releases));
+
+        ui.Down(50f, 50f);
+        ui.Rt.Ui.CancelPointer(); // the window lost focus with the pointer still over the button
+        ui.Rt.Input.ReleaseAll();
+        ui.Step.Frame();
+        Assert.Equal((1, 4, 4), (a.Clicks, a.Presses, a.Releases));
     }
 
     [Fact]

@@ -205,6 +205,17 @@ public sealed class UiSystem
         if (!editing && input.WasKeyPressed(Key.Enter)) FocusedButton?.Click();
     }
 
+    /// <summary>
+    /// Lets go of the pointer's button without a click: the host calls this when the window loses
+    /// focus, before releasing its input, so a release that merely happens over the button is no click.
+    /// </summary>
+    public void CancelPointer()
+    {
+        var button = pointerButton;
+        pointerButton = null;
+        button?.SetHeld(HoldSource.Pointer, false);
+    }
+
     void HandlePointer(InputState input)
     {
         // down and up in one frame: a release then a new press if it is held now, else a quick click
