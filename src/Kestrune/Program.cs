@@ -1,16 +1,9 @@
-using Kestrune.Engine;
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Hosting;
 
 namespace Kestrune.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        int frames = 120;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
-        var runtime = new Runtime();
-        new FrameStepper(runtime).Frames(frames);
-        return 0;
-    }
+    public static int Main(string[] args) => new GameCommandLine().Invoke(args, GameHost.Run);
 }

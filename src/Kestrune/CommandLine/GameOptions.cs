@@ -1,0 +1,24 @@
+namespace Kestrune.Desktop.CommandLine;
+
+/// <summary>What the player (or an automation run) asked for on the command line.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWidth = 600;
+    public const int DefaultHeight = 960;
+    public const int DefaultFramesPerSecond = 60;
+
+    public string? DataDirectory { get; init; }
+    /// <summary>Null: a seed drawn from the clock, logged so a run can be repeated.</summary>
+    public int? Seed { get; init; }
+    public bool Mute { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public int FramesPerSecond { get; init; } = DefaultFramesPerSecond;
+    public bool Headless { get; init; }
+    public bool FixedStep { get; init; }
+    /// <summary>Null: run until quit.</summary>
+    public int? Frames { get; init; }
+    public string? ScriptFile { get; init; }
+    public bool Stats { get; init; }
+}

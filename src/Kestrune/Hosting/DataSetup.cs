@@ -1,0 +1,56 @@
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>
+/// The data folders and what comes from them: the lock that keeps a second game out, the log
+/// (console and file), the stored preferences and the settings.
+/// </summary>
+public sealed class DataSetup : IDisposable
+{
+    readonly DataFolderLock folderLock;
+    readonly FileLogSink fileLog;
+
+    DataSetup(DataFolders folders, DataFolderLock folderLock, FileLogSink fileLog, GameLog log, FilePreferenceStore preferences, GameSettings settings)
+    {
+        Folders = folders;
+        this.folderLock = folderLock;
+        this.fileLog = fileLog;
+        Log = log;
+        Preferences = preferences;
+        Settings = settings;
+    }
+
+    public DataFolders Folders { get; }
+    public GameLog Log { get; }
+    public FilePreferenceStore Preferences { get; }
+    public GameSettings Settings { get; }
+    /// <summary>Where the log and screenshots go.</summary>
+    public string StateFolder => Folders.State;
+
+    /// <summary>Null (after saying why on <paramref name="error"/>) when another game holds the data folder.</summary>
+    public static DataSetup? Open(GameOptions options, TextWriter error)
+    {
+        var folders = options.DataDirectory is string dir ? DataFolders.Single(dir) : DataFolders.ForCurrentUser();
+        // the lock sits with the progress it protects
+        if (!DataFolderLock.TryAcquire(folders.Preferences, out var folderLock, out string message))
+        {
+            error.WriteLine(message);
+            return null;
+        }
+        var fileLog = new FileLogSink(folders.State, errorOutput: error);
+        var log = new GameLog(new ConsoleLogSink(), fileLog);
+        log.Write(message);
+        var preferences = new FilePreferenceStore(folders.Preferences, log);
+        var settings = GameSettings.Load(folders.Settings, log);
+        return new DataSetup(folders, folderLock, fileLog, log, preferences, settings);
+    }
+
+    public void Dispose()
+    {
+        fileLog.Dispose();
+        folderLock.Dispose();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>
+/// Our own frame pacing (vsync is off so the frame rate is the player's choice): sleeps most of
+/// the wait and spins the last stretch, since a sleep can overshoot by a millisecond.
+/// </summary>
+public sealed class FramePacer
+{
+    static readonly long SpinTicks = Stopwatch.Frequency / 500; // the last 2 ms
+    readonly long periodTicks;
+    long deadline;
+    long lastStart;
+    bool started;
+
+    public FramePacer(int framesPerSecond)
+    {
+        if (framesPerSecond <= 0) throw new ArgumentOutOfRangeException(nameof(framesPerSecond));
+        periodTicks = Stopwatch.Frequency / framesPerSecond;
+    }
+
+    /// <summary>Waits for the next frame's turn and returns the real seconds since the previous frame began.</summary>
+    public float WaitForNextFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!started)
+        {
+            started = true;
+            lastStart = deadline = now;
+            return periodTicks / (float)Stopwatch.Frequency;
+        }
+        deadline += periodTicks;
+        // far behind (a stall, a breakpoint): start counting afresh rather than racing to catch up
+        if (now - deadline > periodTicks) deadline = now;
+        while (deadline - now > SpinTicks)
+        {
+            Thread.Sleep(1);
+            now = Stopwatch.GetTimestamp();
+        }
+        while (now < deadline) now = Stopwatch.GetTimestamp();
+        float seconds = (now - lastStart) / (float)Stopwatch.Frequency;
+        lastStart = now;
+        return seconds;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>The figures --stats prints at exit; recording a frame allocates nothing.</summary>
+public sealed class FrameStats
+{
+    /// <summary>Allocations are counted after this many frames, once scenes, caches and the JIT have settled.</summary>
+    public const int WarmUpFrames = 300;
+
+    readonly long startTicks = Stopwatch.GetTimestamp();
+    long updateTicksTotal;
+    long worstUpdateTicks;
+    long allocatedAtWarmUp;
+
+    public int Frames { get; private set; }
+
+    public void RecordFrame(long updateTicks)
+    {
+        Frames++;
+        updateTicksTotal += updateTicks;
+        if (updateTicks > worstUpdateTicks) worstUpdateTicks = updateTicks;
+        if (Frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>One line per figure.</summary>
+    public void Write(TextWriter output, int liveObjects)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double wall = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+        double mean = Frames == 0 ? 0 : Milliseconds(updateTicksTotal) / Frames;
+        output.WriteLine(string.Create(c, $"frames: {Frames}"));
+        output.WriteLine(string.Create(c, $"wall seconds: {wall:F3}"));
+        output.WriteLine(string.Create(c, $"mean update ms: {mean:F4}"));
+        output.WriteLine(string.Create(c, $"worst update ms: {Milliseconds(worstUpdateTicks):F4}"));
+        if (Frames > WarmUpFrames)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+            output.WriteLine(string.Create(c, $"allocated bytes per frame: {bytes / (double)(Frames - WarmUpFrames):F1}"));
+        }
+        else output.WriteLine(string.Create(c, $"allocated bytes per frame: n/a (needs more than {WarmUpFrames} frames)"));
+        output.WriteLine(string.Create(c, $"live objects: {liveObjects}"));
+    }
+
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Kestrune.Desktop.Audio;
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Desktop.Scripting;
+using Kestrune.Engine;
+using Kestrune.Game;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game: window (or none), sound, data folder, then the loop. Per frame: devices are
+/// sampled into the input, the script adds its part, the runtime runs the frame, the renderer
+/// draws it, the runtime finishes it, and the sound device is brought up to date.
+/// </summary>
+public sealed class GameHost
+{
+    public const string WindowTitle = "Kestrune";
+
+    readonly GameOptions options;
+    readonly TextWriter output;
+    readonly TextWriter error;
+
+    public GameHost(GameOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        this.options = options;
+        this.output = output ?? Console.Out;
+        this.error = error ?? Console.Error;
+    }
+
+    public static int Run(GameOptions options) => new GameHost(options).Run();
+
+    public int Run()
+    {
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptFile is string file)
+        {
+            try { script = ScriptParser.ParseFile(file); }
+            catch (ScriptException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.BadInput;
+            }
+        }
+
+        bool windowed = !options.Headless;
+        if (windowed && DisplayProbe.Problem() is string problem)
+        {
+            error.WriteLine($"no display: {problem}; try --headless");
+            return ExitCodes.Unavailable;
+        }
+
+        using var data = DataSetup.Open(options, error);
+        if (data is null) return ExitCodes.Unavailable;
+
+        int seed = options.Seed ?? Environment.TickCount;
+        var log = data.Log;
+        log.Write($"Kestrune starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
+        var platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
+        var runtime = new Runtime(data.Preferences, platform, log, seed);
+        runtime.Audio.Muted = options.Mute || !windowed;
+        var runner = script is null ? null : new ScriptRunner(runtime, script, options.FixedStep ? options.FramesPerSecond : null);
+
+        Window? window = null;
+        if (windowed)
+        {
+            window = Window.Open(options, log);
+            if (window is null)
+            {
+                error.WriteLine("no display: the window could not be opened; try --headless");
+                return ExitCodes.Unavailable;
+            }
+        }
+        try
+        {
+            GameBootstrap.Configure(runtime);
+            if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
+            else log.Write($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
+            return Loop(runtime, platform, runner, window, data);
+        }
+        finally { window?.Dispose(); }
+    }
+
+    int Loop(Runtime runtime, DesktopPlatform platform, ScriptRunner? runner, Window? window, DataSetup data)
+    {
+        var log = runtime.Log;
+        var stats = new FrameStats();
+        var pacer = new FramePacer(options.FramesPerSecond);
+        float fixedSeconds = 1f / options.FramesPerSecond;
+        string? pendingShot = null;
+        if (runner is not null)
+            runner.ScreenshotRequested = path =>
+            {
+                if (window is null) log.Write($"Headless run: screenshot '{path}' skipped.");
+                else pendingShot = path;
+            };
+
+        int exitCode = ExitCodes.Ok;
+        while (true)
+        {
+            if (options.Frames is int limit && stats.Frames >= limit) break;
+            if (platform.QuitRequested || runner is { QuitRequested: true }) break;
+            if (window is not null && Raylib.WindowShouldClose()) break;
+
+            // a fixed step gives every frame exactly 1/fps and runs flat out; otherwise we pace to --fps
+            float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
+            window?.Input.Sample(runtime, window.Renderer, runner, real);
+            if (runner is not null)
+            {
+                runner.BeforeFrame(real);
+                if (runner.Error is string message)
+                {
+                    error.WriteLine(message);
+                    exitCode = ExitCodes.BadInput;
+                    break;
+                }
+                if (runner.QuitRequested) break;
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            runtime.RunFrame(real);
+            long update = Stopwatch.GetTimestamp() - start;
+            if (window is not null)
+            {
+                window.Renderer.DrawFrame(runtime);
+                if (runtime.Input.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
+                if (runtime.Input.WasKeyPressed(Key.F12)) Screenshots.Save(Screenshots.NextPath(data.StateFolder), log);
+                if (pendingShot is not null)
+                {
+                    Screenshots.Save(pendingShot, log);
+                    pendingShot = null;
+                }
+            }
+            start = Stopwatch.GetTimestamp();
+            runtime.FinishFrame();
+            update += Stopwatch.GetTimestamp() - start;
+            window?.Audio?.Mirror(runtime.Audio);
+            stats.RecordFrame(update);
+        }
+
+        if (options.Stats) stats.Write(output, runtime.LiveObjectCount);
+        return exitCode;
+    }
+}

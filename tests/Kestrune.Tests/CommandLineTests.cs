@@ -1,0 +1,69 @@
+using Kestrune.Desktop.CommandLine;
+
+namespace Kestrune.Tests;
+
+public class CommandLineTests
+{
+    static (int Code, GameOptions? Options, string Error) Invoke(params string[] args)
+    {
+        GameOptions? seen = null;
+        var error = new StringWriter();
+        int code = new GameCommandLine().Invoke(args, o => { seen = o; return 0; }, TextWriter.Null, error);
+        return (code, seen, error.ToString());
+    }
+
+    [Fact]
+    public void NoOptionsGiveThePortraitWindowAtSixtyFrames()
+    {
+        var (code, options, _) = Invoke();
+        Assert.Equal(0, code);
+        Assert.Equal(new GameOptions(), options);
+        Assert.Equal((600, 960, 60), (options!.Width, options.Height, options.FramesPerSecond));
+        Assert.Null(options.Frames);
+        Assert.Null(options.Seed);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var (code, options, _) = Invoke("--data-dir", "/tmp/k", "--seed", "-7", "--mute", "--width", "300", "--height", "480",
+            "--fullscreen", "--fps", "120", "--headless", "--fixed-step", "--frames", "0", "--script", "run.txt", "--stats");
+        Assert.Equal(0, code);
+        Assert.Equal(new GameOptions
+        {
+            DataDirectory = "/tmp/k", Seed = -7, Mute = true, Width = 300, Height = 480, Fullscreen = true,
+            FramesPerSecond = 120, Headless = true, FixedStep = true, Frames = 0, ScriptFile = "run.txt", Stats = true,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("extra", "'extra'")]
+    [InlineData("--fps 0", "--fps must be 1 or more")]
+    [InlineData("--fps 1.5", "--fps expects a whole number")]
+    [InlineData("--width -600", "--width must be 1 or more")]
+    [InlineData("--height x", "--height expects a whole number, not 'x'")]
+    [InlineData("--frames -1", "--frames must be 0 or more")]
+    [InlineData("--seed lucky", "--seed expects a whole number")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number")]
+    [InlineData("--frames", "--frames")]
+    public void ABadCommandLineSaysWhyAndExitsWithTwo(string args, string message)
+    {
+        var (code, options, error) = Invoke(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Null(options);
+        Assert.Contains(message, error);
+        Assert.Contains("--help", error);
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsWithoutStartingTheGame()
+    {
+        var output = new StringWriter();
+        bool ran = false;
+        int code = new GameCommandLine().Invoke(["--help"], _ => { ran = true; return 0; }, output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        Assert.Contains("--fixed-step", output.ToString());
+    }
+}

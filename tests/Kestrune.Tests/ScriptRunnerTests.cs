@@ -1,0 +1,221 @@
+using System.Numerics;
+using Kestrune.Desktop.Scripting;
+using Kestrune.Engine;
+
+namespace Kestrune.Tests;
+
+/// <summary>Scripts played into a small headless runtime: a canvas with a few buttons, 60 fps, fixed step.</summary>
+public class ScriptRunnerTests
+{
+    const int Fps = 60;
+
+    sealed class Fixture
+    {
+        public Runtime Runtime { get; } = new(log: new GameLog(new MemoryLogSink()));
+        public FrameStepper Stepper { get; }
+        public ScriptRunner Runner { get; private set; } = null!;
+        public List<string> Events { get; } = new();
+        public GameObject Canvas { get; }
+
+        public Fixture(string script, bool fixedStep = true)
+        {
+            Stepper = new FrameStepper(Runtime, Fps);
+            Canvas = Runtime.CreateObject("Canvas");
+            Canvas.AddComponent<Canvas>();
+            AddButton("Play", new Vector2(0f, 0f));
+            AddButton("Boost", new Vector2(0f, 200f));
+            var hidden = AddButton("Hidden", new Vector2(0f, -200f));
+            hidden.GameObject.SetActive(false);
+            AddButton("Offscreen", new Vector2(5000f, 0f));
+            var field = Runtime.CreateObject("NameField", Canvas);
+            field.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 400f), new Vector2(200f, 60f)));
+            field.AddComponent<InputField>();
+            Load(script, fixedStep);
+        }
+
+        public void Load(string script, bool fixedStep = true)
+        {
+            Runner = new ScriptRunner(Runtime, ScriptParser.Parse(script), fixedStep ? Fps : null);
+            Stepper.BeforeFrame = _ => Runner.BeforeFrame(Stepper.FrameDuration);
+        }
+
+        public Button AddButton(string name, Vector2 center)
+        {
+            var go = Runtime.CreateObject(name, Canvas);
+            go.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), center, new Vector2(200f, 80f)));
+            var button = go.AddComponent<Button>();
+            button.Clicked += () => Events.Add($"{name} click @{Runtime.Time.FrameCount + 1}");
+            button.Pressed += () => Events.Add($"{name} down @{Runtime.Time.FrameCount + 1}");
+            button.Released += () => Events.Add($"{name} up @{Runtime.Time.FrameCount + 1}");
+            return button;
+        }
+
+        public Button Button(string name) => Runtime.Find(name)!.GetComponent<Button>()!;
+    }
+
+    [Fact]
+    public void PressIsDownOneFrameThenUpAndOneClick()
+    {
+        var f = new Fixture("press Play");
+        f.Stepper.Frames(5);
+        // events are stamped with the frame about to run
+        Assert.Equal(["Play down @1", "Play up @2", "Play click @2"], f.Events);
+        Assert.True(f.Runner.IsFinished);
+        Assert.Null(f.Runner.Error);
+    }
+
+    [Fact]
+    public void APressOnAButtonThatIsNotInteractableClicksNothing()
+    {
+        var f = new Fixture("press Play");
+        f.Button("Play").Interactable = false;
+        f.Stepper.Frames(3);
+        Assert.Empty(f.Events);
+        Assert.Null(f.Runner.Error);
+    }
+
+    [Fact]
+    public void HoldGivesOnePressAndOneReleaseAfterItsSeconds()
+    {
+        var f = new Fixture("hold Boost 0.5\npress Play");
+        f.Stepper.Frames(40);
+        Assert.Equal(["Boost down @1", "Boost up @31", "Play down @31", "Play up @32", "Play click @32"], f.Events);
+    }
+
+    [Fact]
+    public void AHoldSharesTheControlWithOtherSources()
+    {
+        var f = new Fixture("hold Boost 0.25");
+        f.Button("Boost").SetHeld(HoldSource.Keyboard, true);
+        f.Stepper.Frames(30);
+        Assert.Equal(["Boost down @1"], f.Events);
+        Assert.True(f.Button("Boost").IsHeld);
+    }
+
+    [Fact]
+    public void WaitsCountUnscaledTimeSoTheyRunThroughAPause()
+    {
+        var f = new Fixture("wait 1\npress Play");
+        f.Runtime.Time.Scale = 0f;
+        f.Stepper.Frames(62);
+        Assert.Equal(["Play down @61", "Play up @62", "Play click @62"], f.Events);
+    }
+
+    [Fact]
+    public void OnTheRealClockWaitsAddUpFrameDurations()
+    {
+        var f = new Fixture("wait 0.5\nframes 3\npress Play", fixedStep: false);
+        f.Stepper.Frames(40);
+        Assert.Equal(["Play down @34", "Play up @35", "Play click @35"], f.Events);
+    }
+
+    [Fact]
+    public void TiltRampsToItsValueAndBackToLevel()
+    {
+        var f = new Fixture("tilt 0.8 0.5\nwait 1");
+        var readings = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Stepper.Frame();
+            readings.Add(f.Runtime.Input.AccelerationX);
+        }
+        Assert.True(readings[0] > 0f && readings[0] < 0.1f);
+        Assert.Equal(0.8f, readings[16]);
+        Assert.Equal(0.8f, readings[29]);
+        Assert.True(readings[31] < 0.8f);
+        Assert.Equal(0f, readings[47]);
+        Assert.False(f.Runner.ControlsTilt);
+        // never beyond the asked value on the way
+        Assert.All(readings, r => Assert.InRange(r, 0f, 0.8f));
+    }
+
+    [Fact]
+    public void ATiltWithoutSecondsStaysUntilTheNextTilt()
+    {
+        var f = new Fixture("tilt -0.5\nwait 1\ntilt 0");
+        f.Stepper.Frames(59);
+        Assert.Equal(-0.5f, f.Runtime.Input.AccelerationX);
+        f.Stepper.Frames(20);
+        Assert.Equal(0f, f.Runtime.Input.AccelerationX);
+        Assert.False(f.Runner.ControlsTilt);
+    }
+
+    [Fact]
+    public void AKeyIsHeldForItsSecondsAndATapForOneFrame()
+    {
+        var f = new Fixture("key Space 0.25\nkey Escape");
+        var presses = new List<string>();
+        for (int i = 1; i <= 20; i++)
+        {
+            f.Stepper.BeforeFrame!(f.Runtime);
+            if (f.Runtime.Input.WasKeyPressed(Key.Space)) presses.Add($"space pressed {i}");
+            if (f.Runtime.Input.IsKeyDown(Key.Space)) presses.Add($"space {i}");
+            if (f.Runtime.Input.IsKeyDown(Key.Escape)) presses.Add($"escape {i}");
+            f.Runtime.Step(f.Stepper.FrameDuration);
+        }
+        Assert.Equal(["space pressed 1", .. Enumerable.Range(1, 15).Select(i => $"space {i}"), "escape 16"], presses);
+    }
+
+    [Fact]
+    public void TypedTextArrivesInOneFrame()
+    {
+        var f = new Fixture("type Ada");
+        f.Stepper.BeforeFrame!(f.Runtime);
+        Assert.Equal("Ada", new string(f.Runtime.Input.TypedCharacters.ToArray()));
+        Assert.True(f.Runner.IsFinished);
+    }
+
+    [Fact]
+    public void PressingATextFieldFocusesIt()
+    {
+        var f = new Fixture("press NameField\ntype Zoe");
+        f.Stepper.Frames(2);
+        Assert.Equal("Zoe", f.Runtime.Find("NameField")!.GetComponent<InputField>()!.Text);
+    }
+
+    [Fact]
+    public void QuitStopsTheScriptWhereItStands()
+    {
+        var f = new Fixture("frames 2\nquit\npress Play");
+        f.Stepper.Frames(2);
+        Assert.False(f.Runner.QuitRequested);
+        f.Stepper.Frames(3);
+        Assert.True(f.Runner.QuitRequested);
+        Assert.Empty(f.Events);
+    }
+
+    [Fact]
+    public void AScreenshotLineAsksTheHostWithAFullPath()
+    {
+        var f = new Fixture("screenshot out/menu.png");
+        string? asked = null;
+        f.Runner.ScreenshotRequested = p => asked = p;
+        f.Stepper.Frame();
+        Assert.Equal(Path.GetFullPath("out/menu.png"), asked);
+    }
+
+    [Theory]
+    [InlineData("press Nowhere", "script line 1: control 'Nowhere' is not on screen")]
+    [InlineData("wait 0.1\nhold Hidden 1", "script line 2: control 'Hidden' is not on screen")]
+    [InlineData("press Offscreen", "script line 1: control 'Offscreen' is not on screen")]
+    [InlineData("press Canvas", "script line 1: 'Canvas' is not a button")]
+    [InlineData("hold NameField 1", "script line 1: 'NameField' is not a button")]
+    public void AControlThatIsNotOnScreenStopsTheScript(string script, string error)
+    {
+        var f = new Fixture(script);
+        f.Stepper.Frames(10);
+        Assert.Equal(error, f.Runner.Error);
+        Assert.True(f.Runner.IsFinished);
+        Assert.Empty(f.Events);
+    }
+
+    [Fact]
+    public void AButtonThatLeftDuringAPressIsNotClicked()
+    {
+        var f = new Fixture("press Play");
+        f.Stepper.Frame();
+        f.Runtime.Find("Play")!.SetActive(false);
+        f.Stepper.Frames(2);
+        Assert.Equal(["Play down @1", "Play up @2"], f.Events);
+    }
+}
