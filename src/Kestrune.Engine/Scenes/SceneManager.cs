@@ -66,7 +66,10 @@ public sealed class SceneManager
         requested = -1;
         runtime.DestroyAllExceptSurvivors();
         ActiveIndex = index;
-        runtime.RunBatch(() => buildList[index].Build(runtime));
+        Build(buildList[index].Build);
         LoadCount++;
     }
+
+    // kept apart so the closure is only allocated when a scene really loads
+    void Build(Action<Runtime> build) => runtime.RunBatch(() => build(runtime));
 }
