@@ -5,10 +5,18 @@ namespace Kestrune.Game;
 /// <summary>Puts the game's scenes into a runtime's build list; the host then loads the first one.</summary>
 public static class GameBootstrap
 {
-    public const string FirstScene = "MainMenu";
+    public const string FirstScene = MainMenuBuilder.SceneName;
 
-    public static void Configure(Runtime runtime)
+    /// <summary>The build list with the default settings.</summary>
+    public static void Configure(Runtime runtime) => Configure(runtime, new GameSettings());
+
+    /// <summary>
+    /// The build list, in this order: "MainMenu", "GameScene". The bike shop is not built yet, so it is
+    /// left out and asking for it logs that it is not in the build list.
+    /// </summary>
+    public static void Configure(Runtime runtime, GameSettings settings)
     {
-        _ = runtime;
+        runtime.Scenes.Add(MainMenuBuilder.SceneName, rt => MainMenuBuilder.Build(rt, settings));
+        runtime.Scenes.Add(GameSceneBuilder.SceneName, rt => GameSceneBuilder.Build(rt, settings));
     }
 }

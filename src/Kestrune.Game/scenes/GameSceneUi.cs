@@ -1,0 +1,182 @@
+using System.Numerics;
+using Kestrune.Engine;
+using static Kestrune.Game.UiKit;
+
+namespace Kestrune.Game;
+
+/// <summary>The game scene's screens: the riding display, the pause menu, the game-over screen and the tutorial prompts.</summary>
+public sealed class GameSceneUi
+{
+    public GameObject Canvas = null!;
+    public GameObject OnScreenUI = null!, ScoreText = null!, MultiplierText = null!, BoostBar = null!;
+    public GameObject HappyFace = null!, ScaredFace = null!, WarningImage = null!;
+    public GameObject MeterNeedle = null!, MeterSpeedText = null!, SpeedIncreasePrompt = null!;
+    public Button Pause = null!, Boost = null!;
+    public GameObject PauseMenu = null!;
+    public Button Resume = null!, PauseRestart = null!, PauseMenuButton = null!;
+    public GameObject GameOverScreen = null!, FinalScoreText = null!, BestScoreText = null!, NameField = null!;
+    public Button SaveName = null!, OverRestart = null!, OverMenu = null!, Rate = null!, MoreGames = null!;
+    public GameObject GuideText1 = null!, GuideText2 = null!, GuideText3 = null!, TiltImage = null!, WelcomeScreen = null!;
+    public Button WelcomeRide = null!;
+
+    /// <summary>Where the needle rests (degrees about its local z); the boost swings it to −80.</summary>
+    public const float NeedleRestAngle = 90f;
+
+    /// <summary>Boost bar segment colours, from the first to the full bar.</summary>
+    static readonly Rgba[] SegmentColors = { Rgba.Hex(0xFFD23C), Rgba.Hex(0xFFA024), Rgba.Hex(0xFF6A1E), Rgba.Hex(0xE8322E) };
+
+    public static GameSceneUi Build(Runtime runtime)
+    {
+        var ui = new GameSceneUi { Canvas = Canvas(runtime, "Canvas") };
+        ui.BuildRidingDisplay();
+        ui.BuildPauseMenu();
+        ui.BuildGameOver();
+        ui.BuildWelcome();
+        return ui;
+    }
+
+    void BuildRidingDisplay()
+    {
+        var hud = OnScreenUI = Node(Canvas, "OnScreenUI", UiRect.Stretch());
+
+        Pause = IconButton(hud, "Pause", At(TopLeft, 74f, 84f, 100f, 100f), "pause", Ink.WithAlpha(200), Rgba.White);
+
+        var scorePanel = Panel(hud, "ScorePanel", At(Top, 0f, 84f, 300f, 116f), Ink.WithAlpha(190));
+        Label(scorePanel, "ScoreCaption", At(Top, 0f, 24f, 280f, 30f), "SCORE", 26f, Muted);
+        ScoreText = Label(scorePanel, "ScoreText", At(Top, 0f, 72f, 280f, 66f), "0", 62f, Rgba.White, outline: true);
+
+        HappyFace = Icon(hud, "HappyFace", At(TopRight, -78f, 84f, 110f, 110f), "face-happy", Accent);
+        ScaredFace = Icon(hud, "ScaredFace", At(TopRight, -78f, 84f, 110f, 110f), "face-scared", Rgba.Hex(0x8FD3FF));
+        WarningImage = Icon(hud, "WarningImage", At(Top, 0f, 300f, 130f, 130f), "warning", Danger);
+        // the faces and the sign are drawn only while the score script shows them
+        HappyFace.Require<Image>().Enabled = false;
+        ScaredFace.Require<Image>().Enabled = false;
+        WarningImage.Require<Image>().Enabled = false;
+
+        MultiplierText = Label(hud, "ScoreMultiplierText", At(Top, -272f, 186f, 120f, 66f), "x1", 56f, Accent, outline: true);
+        BuildBoostBar(hud);
+
+        BuildSpeedometer(hud);
+
+        var boost = Panel(hud, "Boost", At(BottomRight, -148f, -168f, 230f, 230f), AccentDark, ImageShape.Circle);
+        Boost = boost.AddComponent<Button>();
+        Panel(boost, "Face", Inset(0.07f), Accent, ImageShape.Circle);
+        Icon(boost, "Icon", new UiRect { AnchorMin = new(0.27f, 0.16f), AnchorMax = new(0.73f, 0.62f) }, "boost", Rgba.White);
+        Label(boost, "Label", new UiRect { AnchorMin = new(0f, 0.6f), AnchorMax = new(1f, 0.84f) }, "BOOST", 38f, Rgba.White, outline: true);
+
+        SpeedIncreasePrompt = Panel(hud, "SpeedIncreasePrompt", At(Middle, 0f, -170f, 440f, 130f), Accent);
+        Panel(SpeedIncreasePrompt, "Inner", UiRect.Stretch(8f), AccentDark);
+        Label(SpeedIncreasePrompt, "Text", UiRect.Stretch(), "SPEED UP!", 70f, Rgba.White, outline: true);
+        SpeedIncreasePrompt.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+
+        GuideText1 = Prompt(hud, "guideText1", -60f, "Hold BOOST to ride faster\nand fill the boost bar");
+        GuideText2 = Prompt(hud, "guideText2", 110f, "Keep holding! Each full segment\nraises the multiplier. Reach x4!");
+        GuideText3 = Prompt(hud, "guideText3", -60f, "Tilt to steer: arrow keys or A / D.\nRide past the car!");
+        TiltImage = Node(hud, "tiltImage", At(Middle, 0f, 110f, 360f, 130f));
+        Icon(TiltImage, "Left", At(Middle, -120f, 0f, 100f, 100f), "arrow-left", Rgba.White);
+        Icon(TiltImage, "Bike", At(Middle, 0f, 0f, 120f, 120f), "bike", Accent);
+        Icon(TiltImage, "Right", At(Middle, 120f, 0f, 100f, 100f), "arrow-right", Rgba.White);
+        TiltImage.SetActive(false);
+    }
+
+    void BuildBoostBar(GameObject hud)
+    {
+        BoostBar = Panel(hud, "BoostBar", At(Top, 20f, 186f, 420f, 46f), Ink.WithAlpha(200));
+        for (int i = 0; i < 4; i++)
+        {
+            var rect = new UiRect
+            {
+                AnchorMin = new Vector2(i / 4f, 0f),
+                AnchorMax = new Vector2((i + 1) / 4f, 1f),
+                OffsetMin = new Vector2(5f, 6f),
+                OffsetMax = new Vector2(-5f, -6f),
+            };
+            var segment = Panel(BoostBar, "Segment" + (i + 1), rect, SegmentColors[i]);
+            var image = segment.Require<Image>();
+            image.Fill = FillMethod.Horizontal;
+            image.FillAmount = 0f;
+            if (i == 3)
+            {
+                // the full-bar marker: child 0 of the last segment, shown (and blinking) when the bar is full
+                var marker = Icon(segment, "FullBarMarker", At(new Vector2(1f, 0.5f), 44f, 0f, 64f, 64f), "star", Rgba.Hex(0xFFE45C));
+                marker.SetActive(false);
+            }
+        }
+    }
+
+    void BuildSpeedometer(GameObject hud)
+    {
+        var dial = Panel(hud, "Speedometer", At(BottomLeft, 148f, -160f, 250f, 250f), Soft.WithAlpha(230), ImageShape.Circle);
+        Panel(dial, "Face", Inset(0.05f), Ink.WithAlpha(235), ImageShape.Circle);
+        var band = Panel(dial, "RedZone", Inset(0.08f), Danger.WithAlpha(180), ImageShape.Circle);
+        var bandImage = band.Require<Image>();
+        bandImage.Fill = FillMethod.Radial;
+        bandImage.FillAmount = 0.22f;
+        Panel(dial, "Inner", Inset(0.14f), Ink, ImageShape.Circle);
+        // the needle is drawn pointing up from the dial's centre and turns about its base
+        MeterNeedle = Panel(dial, "Needle", new UiRect
+        {
+            AnchorMin = new Vector2(0.5f, 0.5f),
+            AnchorMax = new Vector2(0.5f, 0.5f),
+            OffsetMin = new Vector2(-6f, -100f),
+            OffsetMax = new Vector2(6f, 0f),
+            Pivot = new Vector2(0.5f, 1f),
+        }, Rgba.Hex(0xFF4B3A), ImageShape.Rectangle);
+        MeterNeedle.Transform.LocalEulerAngles = new Vector3(0f, 0f, NeedleRestAngle);
+        Panel(dial, "Hub", At(Middle, 0f, 0f, 34f, 34f), Soft, ImageShape.Circle);
+        MeterSpeedText = Label(dial, "MeterSpeedText", At(Middle, 0f, 58f, 170f, 56f), "60", 50f, Rgba.White, outline: true);
+        Label(dial, "Unit", At(Middle, 0f, 96f, 120f, 26f), "km/h", 24f, Muted);
+    }
+
+    static GameObject Prompt(GameObject parent, string name, float y, string text)
+    {
+        var panel = Panel(parent, name, At(Middle, 0f, y, 640f, 150f), Ink.WithAlpha(215));
+        Label(panel, "Text", UiRect.Stretch(12f), text, 38f, Rgba.White);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    void BuildPauseMenu()
+    {
+        PauseMenu = Overlay(Canvas, "PauseMenu", 540f, 640f, out var card);
+        Label(card, "Title", At(Top, 0f, 90f, 480f, 90f), "PAUSED", 80f, Rgba.White, outline: true);
+        Resume = BigButton(card, "Resume", At(Top, 0f, 250f, 420f, 110f), "RESUME", Good, "play");
+        PauseRestart = BigButton(card, "Restart", At(Top, 0f, 390f, 420f, 110f), "RESTART", Cool);
+        PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 530f, 420f, 110f), "MENU", Rgba.Hex(0x59627A));
+        PauseMenu.SetActive(false);
+    }
+
+    void BuildGameOver()
+    {
+        GameOverScreen = Overlay(Canvas, "GameOverScreen", 640f, 980f, out var card);
+        Label(card, "Title", At(Top, 0f, 80f, 600f, 90f), "GAME OVER", 84f, Danger, outline: true);
+        Label(card, "ScoreCaption", At(Top, 0f, 170f, 400f, 34f), "SCORE", 32f, Muted);
+        FinalScoreText = Label(card, "ScoreText", At(Top, 0f, 240f, 560f, 100f), "0", 100f, Rgba.White, outline: true);
+        Icon(card, "Trophy", At(Top, -130f, 336f, 54f, 54f), "trophy", Accent);
+        Label(card, "BestCaption", At(Top, -40f, 336f, 120f, 40f), "BEST", 34f, Accent);
+        BestScoreText = Label(card, "HighScoreText", At(Top, 90f, 336f, 180f, 48f), "0", 44f, Rgba.White, TextAlign.Left);
+
+        Label(card, "NameCaption", At(Top, 0f, 420f, 500f, 34f), "YOUR NAME", 30f, Muted);
+        NameField = Panel(card, "NameField", At(Top, -60f, 490f, 400f, 84f), Soft);
+        var field = NameField.AddComponent<InputField>();
+        field.MaxLength = 16;
+        field.Placeholder = "Type your name";
+        SaveName = BigButton(card, "SaveName", At(Top, 210f, 490f, 150f, 84f), "SAVE", Good, fontSize: 36f);
+
+        OverRestart = BigButton(card, "Restart", At(Top, 0f, 630f, 480f, 116f), "RIDE AGAIN", Accent, "play", 46f);
+        OverMenu = BigButton(card, "Menu", At(Top, 0f, 770f, 480f, 100f), "MENU", Rgba.Hex(0x59627A));
+        Rate = BigButton(card, "Rate", At(Top, -125f, 890f, 230f, 80f), "RATE", Cool, "star", 32f);
+        MoreGames = BigButton(card, "MoreGames", At(Top, 125f, 890f, 230f, 80f), "MORE", Cool, "trophy", 32f);
+        GameOverScreen.SetActive(false);
+    }
+
+    void BuildWelcome()
+    {
+        WelcomeScreen = Overlay(Canvas, "welcomeScreen", 600f, 620f, out var card);
+        Icon(card, "Star", At(Top, 0f, 100f, 120f, 120f), "star", Accent);
+        Label(card, "Title", At(Top, 0f, 220f, 560f, 80f), "WELL DONE!", 76f, Rgba.White, outline: true);
+        Label(card, "Body", At(Top, 0f, 320f, 540f, 100f), "You're ready to ride.\nDodge the traffic, keep boosting!", 34f, Soft);
+        WelcomeRide = BigButton(card, "Ride", At(Top, 0f, 500f, 420f, 116f), "LET'S RIDE", Good, "play");
+        WelcomeScreen.SetActive(false);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kestrune.Engine;
+using static Kestrune.Game.Parts;
+using static Kestrune.Game.UiKit;
+
+namespace Kestrune.Game;
+
+/// <summary>Assembles "MainMenu": the highway at dusk with the chosen bike on a turntable, the title and the menu screens.</summary>
+public static class MainMenuBuilder
+{
+    public const string SceneName = "MainMenu";
+
+    public static void Build(Runtime runtime, GameSettings settings)
+    {
+        Backdrop(runtime);
+        var click = SceneAudio.Source(runtime.CreateObject("Sounds"), "ClickSound", SceneAudio.Click, loop: false);
+
+        var canvas = Canvas(runtime, "Canvas");
+        Title(canvas);
+
+        var menu = runtime.CreateObject("MainMenu").AddComponent<MainMenu>();
+        menu.clickSound = click;
+        menu.Settings = settings;
+
+        var buttons = Node(canvas, "MenuButtons", UiRect.Stretch());
+        menu.MenuButtons = buttons;
+        BigButton(buttons, "Play", At(Top, 0f, 720f, 470f, 128f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
+        BigButton(buttons, "Tutorial", At(Top, -122f, 868f, 226f, 100f), "TUTORIAL", Cool, fontSize: 36f).Clicked += menu.OpenTutorial;
+        BigButton(buttons, "Shop", At(Top, 122f, 868f, 226f, 100f), "SHOP", Cool, "bike", 36f).Clicked += menu.OpenStore;
+        BigButton(buttons, "Scores", At(Top, 0f, 988f, 470f, 96f), "HIGH SCORES", Rgba.Hex(0x59627A), "trophy", 38f).Clicked += menu.OpenScoreMenu;
+        IconButton(buttons, "Rate", At(Top, 90f, 1090f, 96f, 96f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
+        IconButton(buttons, "Privacy", At(Top, 240f, 1090f, 96f, 96f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
+
+        // the sound switch draws the speaker itself; its first child is the off mark laid over it
+        Panel(canvas, "SoundBack", At(Top, -240f, 1090f, 96f, 96f), Ink.WithAlpha(210), ImageShape.Circle);
+        var sound = Icon(canvas, "Sound", At(Top, -240f, 1090f, 96f, 96f), "speaker", Soft);
+        Icon(sound, "OffMark", Inset(0.05f), "close", Danger);
+        sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
+        menu.soundOnOffBtn = sound;
+        var share = IconButton(canvas, "Share", At(Top, -90f, 1090f, 96f, 96f), "share", Ink.WithAlpha(210), Soft);
+        share.Clicked += menu.OnAndroidTextSharingClick;
+        menu.shareBtn = share.GameObject;
+
+        ScoreMenu(canvas, menu);
+        ExitPanel(canvas, menu);
+        menu.sharePanel = SharePanel(canvas, click);
+
+        var ads = runtime.CreateObject("Ads").AddComponent<AdsManager>();
+        ads.Settings = settings;
+    }
+
+    static void Backdrop(Runtime runtime)
+    {
+        var look = runtime.CreateObject("SceneLook").AddComponent<SceneLook>();
+        // dusk: a warm low sky and a short haze, so the bike stands out against the road
+        look.Sky = Rgba.Hex(0x3C4C7C);
+        look.Fog = Rgba.Hex(0xE39A6E);
+        look.FogStart = 20f;
+        look.FogEnd = 150f;
+        look.Ambient = Rgba.Hex(0x5A5270);
+        look.Sun = Rgba.Hex(0xFFC89A);
+        look.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.45f, -0.75f));
+        Highway.Build(runtime);
+
+        var camera = Root(runtime, "MainCamera", new Vector3(0f, 2.3f, 5.2f), new Vector3(9f, 180f, 0f));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.Far = Highway.ViewDistance;
+
+        // the chosen bike on a slow turntable, the road stretching away behind it
+        var stand = Root(runtime, "Turntable", new Vector3(0f, 0f, -1.4f));
+        Part(stand, "Plinth", Shape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(3.2f, 0.08f, 3.2f), Rgba.Hex(0x2A2E38));
+        Part(stand, "Ring", Shape.Cylinder, new Vector3(0f, 0.045f, 0f), new Vector3(3.34f, 0.07f, 3.34f), Rgba.Hex(0xFFB21E), unlit: true);
+        var spinner = Group(stand, "Spinner", new Vector3(0f, 0.08f, 0f), new Vector3(0f, 210f, 0f));
+        int index = Math.Clamp(runtime.Preferences.GetInt(PreferenceKeys.CurrentBikeIndex), 1, BikeModels.Count);
+        BikeModels.Build(spinner, index);
+        spinner.AddComponent<BikeRotation>().rotSpeed = 30f;
+    }
+
+    static void Title(GameObject canvas)
+    {
+        var title = Node(canvas, "Title", At(Top, 0f, 190f, 700f, 260f));
+        Panel(title, "StripeBack", At(Middle, 0f, 10f, 640f, 150f), AccentDark.WithAlpha(230));
+        Panel(title, "Stripe", At(Middle, 0f, 0f, 660f, 150f), Accent);
+        Label(title, "Shadow", At(Middle, 6f, 6f, 680f, 140f), "KESTRUNE", 124f, Ink.WithAlpha(160));
+        Label(title, "Name", At(Middle, 0f, 0f, 680f, 140f), "KESTRUNE", 124f, Rgba.White, outline: true);
+        Label(title, "Tagline", At(Middle, 0f, 112f, 600f, 44f), "RIDE  THE  HIGHWAY", 36f, Soft, outline: true);
+    }
+
+    static void ScoreMenu(GameObject canvas, MainMenu menu)
+    {
+        var panel = Overlay(canvas, "ScoreMenu", 600f, 700f, out var card);
+        Icon(card, "Trophy", At(Top, 0f, 90f, 100f, 100f), "trophy", Accent);
+        Label(card, "Title", At(Top, 0f, 190f, 560f, 70f), "HIGH SCORES", 64f, Rgba.White, outline: true);
+        var names = new GameObject[3];
+        var scores = new GameObject[3];
+        Rgba[] medals = { Rgba.Hex(0xF3C13A), Rgba.Hex(0xC9CED6), Rgba.Hex(0xCD8A4A) };
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 300f + i * 95f;
+            var row = Panel(card, "Row" + (i + 1), At(Top, 0f, y, 520f, 80f), Ink.WithAlpha(200));
+            var medal = Panel(row, "Medal", At(new Vector2(0f, 0.5f), 44f, 0f, 56f, 56f), medals[i], ImageShape.Circle);
+            Label(medal, "Rank", UiRect.Stretch(), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36f, Ink);
+            names[i] = Label(row, "Name" + (i + 1), At(new Vector2(0f, 0.5f), 220f, 0f, 260f, 50f), "player" + (i + 1), 38f, Rgba.White, TextAlign.Left);
+            scores[i] = Label(row, "Score" + (i + 1), At(new Vector2(1f, 0.5f), -90f, 0f, 160f, 50f), "0", 40f, Accent, TextAlign.Right);
+        }
+        menu.playerName1Text = names[0]; menu.playerName2Text = names[1]; menu.playerName3Text = names[2];
+        menu.highScore1Text = scores[0]; menu.highScore2Text = scores[1]; menu.highScore3Text = scores[2];
+        BigButton(card, "CloseScores", At(Top, 0f, 610f, 360f, 100f), "CLOSE", Rgba.Hex(0x59627A), "close").Clicked += menu.CloseScoreMenu;
+        menu.ScoreMenu = panel;
+        panel.SetActive(false);
+    }
+
+    static void ExitPanel(GameObject canvas, MainMenu menu)
+    {
+        var panel = Overlay(canvas, "exitPanel", 580f, 380f, out var card);
+        Label(card, "Question", At(Top, 0f, 110f, 540f, 80f), "Quit the game?", 58f, Rgba.White, outline: true);
+        BigButton(card, "Yes", At(Top, -130f, 260f, 220f, 100f), "YES", Danger).Clicked += menu.PressYes;
+        BigButton(card, "No", At(Top, 130f, 260f, 220f, 100f), "NO", Good).Clicked += menu.PressNo;
+        menu.exitPanel = panel;
+        panel.SetActive(false);
+    }
+
+    static SharePanel SharePanel(GameObject canvas, AudioSource click)
+    {
+        var panel = Overlay(canvas, "SharePanel", 580f, 560f, out var card);
+        var share = panel.AddComponent<SharePanel>();
+        share.clickSound = click;
+        share.titleText = Label(card, "Title", At(Top, 0f, 90f, 520f, 70f), Game.SharePanel.Title, 60f, Rgba.White, outline: true);
+        BigButton(card, "CopyLink", At(Top, 0f, 220f, 420f, 100f), "Copy link", Cool, "share").Clicked += share.CopyLink;
+        BigButton(card, "Email", At(Top, 0f, 350f, 420f, 100f), "E-mail", Cool).Clicked += share.SendEmail;
+        share.copiedNote = Label(card, "CopiedNote", At(Top, 0f, 450f, 420f, 50f), Game.SharePanel.CopiedNote, 36f, Good);
+        share.copiedNote.SetActive(false);
+        IconButton(card, "CloseShare", At(TopRight, -50f, 50f, 80f, 80f), "close", Danger, Rgba.White).Clicked += share.Close;
+        panel.SetActive(false);
+        return share;
+    }
+}
