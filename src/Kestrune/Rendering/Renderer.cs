@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Raylib_cs;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// Draws a whole frame into the raylib window: the bars, the 3D scene from the main camera in the
+/// letterboxed portrait view, then the UI canvases over it. Create it after the window is open; it
+/// loads its shader, meshes and font once.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    static readonly Color Bars = new(12, 12, 16, 255);
+
+    readonly SceneDrawer scene;
+    readonly TextPainter text;
+    readonly UiDrawer ui;
+    bool disposed;
+
+    public Renderer()
+    {
+        scene = new SceneDrawer();
+        text = new TextPainter();
+        ui = new UiDrawer(text);
+        Viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The letterboxed view in window pixels, as of the last frame (or the window's size at creation).</summary>
+    public Rectangle Viewport { get; private set; }
+
+    /// <summary>Solids queued in the last frame.</summary>
+    public int LastDrawCount => scene.LastDrawCount;
+
+    /// <summary>The TrueType font in use; null when raylib's built-in font stands in.</summary>
+    public string? FontPath => text.FontPath;
+
+    /// <summary>A window pixel as a canvas point (720 × 1152, y down); null outside the view.</summary>
+    public Vector2? WindowToCanvas(Vector2 windowPixel) => Letterbox.WindowToCanvas(Viewport, windowPixel);
+
+    /// <summary>One whole frame, BeginDrawing to EndDrawing.</summary>
+    public void DrawFrame(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        DrawContents(runtime);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The frame's drawing without Begin/EndDrawing, for a host that draws more on top (an ad) before ending the frame.</summary>
+    public void DrawContents(Runtime runtime)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var view = Letterbox.Fit(width, height);
+        Viewport = view;
+        Raylib.ClearBackground(Bars);
+        if (view.Width <= 0 || view.Height <= 0) return;
+        scene.Draw(runtime, view);
+        ui.Draw(runtime, scene.Canvases, view);
+        DrawBars(view, width, height);
+    }
+
+    /// <summary>Bars over whatever spilled out of the view.</summary>
+    static void DrawBars(Rectangle view, int width, int height)
+    {
+        int x0 = (int)view.X, y0 = (int)view.Y, x1 = (int)(view.X + view.Width), y1 = (int)(view.Y + view.Height);
+        if (x0 > 0) Raylib.DrawRectangle(0, 0, x0, height, Bars);
+        if (x1 < width) Raylib.DrawRectangle(x1, 0, width - x1, height, Bars);
+        if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, Bars);
+        if (y1 < height) Raylib.DrawRectangle(0, y1, width, height - y1, Bars);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        text.Dispose();
+        scene.Dispose();
+    }
+}

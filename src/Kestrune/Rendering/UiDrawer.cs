@@ -1,0 +1,243 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Raylib_cs;
+using UiImage = Kestrune.Engine.Image;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the 3D view: in ascending sort order, each tree depth first with parents
+/// under their children. Canvas units (720 × 1152, y down) are scaled into the letterboxed view.
+/// </summary>
+sealed class UiDrawer
+{
+    /// <summary>Corner radius of rounded rectangles, canvas units.</summary>
+    const float CornerRadius = 22f;
+    /// <summary>A held button's picture darkens to this share of its colour; a disabled one dims and fades.</summary>
+    const float HeldShade = 0.78f, DisabledShade = 0.6f, DisabledAlpha = 0.55f;
+    const float FocusRingWidth = 5f;
+    const double CaretBlinkSeconds = 0.53;
+
+    static readonly Color FieldBox = new(250, 250, 250, 255);
+    static readonly Color FieldBorder = new(120, 124, 134, 255);
+    static readonly Color FieldText = new(28, 30, 36, 255);
+    static readonly Color FieldPlaceholder = new(140, 144, 152, 255);
+    static readonly Color Selection = new(120, 170, 255, 150);
+    static readonly Color Focus = new(255, 214, 64, 255);
+
+    readonly TextPainter text;
+    readonly List<Canvas> ordered = new();
+    readonly Vector2[] fan = new Vector2[80];
+    Rectangle view;
+    float scale;
+
+    public UiDrawer(TextPainter text) => this.text = text;
+
+    public void Draw(Runtime runtime, List<Canvas> canvases, Rectangle view)
+    {
+        this.view = view;
+        scale = Letterbox.CanvasScale(view);
+        if (scale <= 0f) return;
+        SortBySortOrder(canvases);
+        for (int i = 0; i < ordered.Count; i++) DrawTree(runtime, ordered[i].GameObject, isCanvasRoot: true);
+    }
+
+    /// <summary>Stable insertion sort into a reused list: equal orders keep scene order.</summary>
+    void SortBySortOrder(List<Canvas> canvases)
+    {
+        ordered.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].SortOrder > c.SortOrder) at--;
+            ordered.Insert(at, c);
+        }
+    }
+
+    void DrawTree(Runtime runtime, GameObject go, bool isCanvasRoot)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        // a canvas further down is drawn in its own turn
+        if (!isCanvasRoot && go.GetComponent<Canvas>() is not null) return;
+        DrawWidgets(runtime, go);
+        for (int i = 0; i < go.ChildCount; i++) DrawTree(runtime, go.GetChild(i), isCanvasRoot: false);
+    }
+
+    void DrawWidgets(Runtime runtime, GameObject go)
+    {
+        UiImage? image = null;
+        Text? label = null;
+        InputField? field = null;
+        Button? button = null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiImage m when image is null && m.IsActiveAndEnabled: image = m; break;
+                case Text t when label is null && t.IsActiveAndEnabled: label = t; break;
+                case InputField f when field is null && f.IsActiveAndEnabled: field = f; break;
+                case Button b when button is null && b.IsActiveAndEnabled: button = b; break;
+            }
+        }
+        if (image is null && label is null && field is null && button is null) return;
+
+        var rect = ToWindow(UiLayout.GetCanvasRect(go));
+        if (image is not null) DrawImage(image, rect, TintOf(image, go, button));
+        if (field is not null) DrawField(field, rect, image is null);
+        if (label is not null) text.Draw(label.Content, rect, label.FontSize * scale, label.Align, SceneDrawer.ToColor(label.Color), label.Outline);
+        if (button is not null && IsFocused(runtime, button))
+            Raylib.DrawRectangleRoundedLinesEx(Grow(rect, FocusRingWidth * scale), Roundness(rect), 8, FocusRingWidth * scale, Focus);
+    }
+
+    // until the UI system tracks keyboard focus, no button shows a ring
+    static bool IsFocused(Runtime runtime, Button button) => false;
+
+    /// <summary>The button whose picture this image is: one on its own object, or the first image under a button without one.</summary>
+    static Button? TintOf(UiImage image, GameObject go, Button? own)
+    {
+        if (own is not null) return own;
+        var parent = go.Parent;
+        if (parent is null) return null;
+        var parentButton = parent.GetComponent<Button>();
+        if (parentButton is null || parent.GetComponent<UiImage>() is not null) return null;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var first = parent.GetChild(i).GetComponent<UiImage>();
+            if (first is not null) return first == image ? parentButton : null;
+        }
+        return null;
+    }
+
+    void DrawImage(UiImage image, Rectangle rect, Button? button)
+    {
+        var color = SceneDrawer.ToColor(image.Color);
+        if (button is not null && !button.Interactable) color = Shade(color, DisabledShade, DisabledAlpha);
+        else if (button is not null && button.IsHeld) color = Shade(color, HeldShade, 1f);
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+
+        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+        if (fill >= 1f) { DrawShape(image, rect, color); return; }
+
+        switch (image.Fill)
+        {
+            case FillMethod.Horizontal:
+                DrawClipped(image, rect, new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), color);
+                break;
+            case FillMethod.Vertical:
+                float h = rect.Height * fill;
+                DrawClipped(image, rect, new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), color);
+                break;
+            case FillMethod.Radial:
+                DrawRadial(image, rect, fill, color);
+                break;
+        }
+    }
+
+    void DrawShape(UiImage image, Rectangle rect, Color color)
+    {
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle: Raylib.DrawRectangleRec(rect, color); break;
+            case ImageShape.RoundedRectangle: Raylib.DrawRectangleRounded(rect, Roundness(rect), 8, color); break;
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(Centre(rect), MathF.Min(rect.Width, rect.Height) * 0.5f, color);
+                break;
+            case ImageShape.Icon: IconPainter.Draw(image.Icon, rect, color); break;
+        }
+    }
+
+    /// <summary>A partly filled picture: the whole shape, cut to the filled part.</summary>
+    void DrawClipped(UiImage image, Rectangle rect, Rectangle filled, Color color)
+    {
+        if (image.Shape == ImageShape.Rectangle) { Raylib.DrawRectangleRec(filled, color); return; }
+        int x0 = (int)MathF.Floor(filled.X), y0 = (int)MathF.Floor(filled.Y);
+        int x1 = (int)MathF.Ceiling(filled.X + filled.Width), y1 = (int)MathF.Ceiling(filled.Y + filled.Height);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        DrawShape(image, rect, color);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Fills clockwise from the top, like a clock hand sweeping the shape.</summary>
+    void DrawRadial(UiImage image, Rectangle rect, float fill, Color color)
+    {
+        var centre = Centre(rect);
+        const float start = -90f;
+        float sweep = 360f * fill;
+        if (image.Shape == ImageShape.Circle)
+        {
+            Raylib.DrawCircleSector(centre, MathF.Min(rect.Width, rect.Height) * 0.5f, start, start + sweep, Math.Max(4, (int)(sweep / 6f)), color);
+            return;
+        }
+        // a fan out to the rectangle's edge
+        int steps = Math.Clamp((int)(sweep / 5f), 2, fan.Length - 2);
+        fan[0] = centre;
+        var half = new Vector2(rect.Width, rect.Height) * 0.5f;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + sweep * i / steps) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+            float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+            fan[i + 1] = centre + dir * MathF.Min(tx, ty);
+        }
+        Raylib.DrawTriangleFan(fan, steps + 2, color);
+    }
+
+    void DrawField(InputField field, Rectangle rect, bool drawBox)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float roundness = Roundness(rect);
+        if (drawBox)
+        {
+            Raylib.DrawRectangleRounded(rect, roundness, 8, FieldBox);
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(1f, 2f * scale), FieldBorder);
+        }
+        if (field.IsFocused)
+            Raylib.DrawRectangleRoundedLinesEx(Grow(rect, 2f * scale), roundness, 8, MathF.Max(1f, 3f * scale), Focus);
+
+        float size = rect.Height * 0.5f;
+        float pad = rect.Height * 0.25f;
+        var inner = new Rectangle(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - 2f * pad), rect.Height);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        if (field.Text.Length == 0)
+        {
+            text.Draw(field.Placeholder, inner, size, TextAlign.Left, FieldPlaceholder, outline: false);
+        }
+        else
+        {
+            if (field.AllSelected)
+            {
+                float w = text.MeasurePrefix(field.Text, field.Text.Length, size);
+                Raylib.DrawRectangleRec(new Rectangle(inner.X - 2f, rect.Y + (rect.Height - size * 1.15f) * 0.5f, w + 4f, size * 1.15f), Selection);
+            }
+            text.Draw(field.Text, inner, size, TextAlign.Left, FieldText, outline: false);
+        }
+        bool caretOn = Raylib.GetTime() % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+        if (field.IsFocused && !field.AllSelected && caretOn)
+        {
+            float x = inner.X + text.MeasurePrefix(field.Text, field.Caret, size);
+            float top = rect.Y + (rect.Height - size * 1.1f) * 0.5f;
+            Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, 2.5f * scale), size * 1.1f), FieldText);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    Rectangle ToWindow(RectF r) =>
+        new(view.X + r.X * scale, view.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+
+    float Roundness(Rectangle rect)
+    {
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        return shortSide <= 0f ? 0f : MathF.Min(1f, 2f * CornerRadius * scale / shortSide);
+    }
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    static Vector2 Centre(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    static Color Shade(Color c, float shade, float alpha) =>
+        new((byte)(c.R * shade), (byte)(c.G * shade), (byte)(c.B * shade), (byte)(c.A * alpha));
+}
