@@ -1,0 +1,98 @@
+using System.Globalization;
+using Kestrune.Engine;
+
+namespace Kestrune.Game;
+
+/// <summary>The three best scores with their names: insertion at game over, naming from the game-over screen.</summary>
+public sealed partial class GameScene
+{
+    const string Placeholder1 = "player1";
+    const string Placeholder2 = "player2";
+    const string Placeholder3 = "player3";
+
+    IPreferenceStore Store => Runtime.Preferences;
+    int RunScore => Score?.score ?? 0;
+    InputField? NameField => PlayerNameText.GetComponent<InputField>();
+
+    /// <summary>Puts the run's score into the table. A score equal to a stored one stays below it.</summary>
+    void SortHighScore()
+    {
+        int s = RunScore;
+        if (s > Store.GetInt(PreferenceKeys.HighScore1))
+        {
+            if (playerName.Length == 0) playerName = Placeholder1;
+            if (NameField is { } field) field.Text = playerName;
+            LogStoredNames();
+            int oldScore1 = Store.GetInt(PreferenceKeys.HighScore1);
+            string oldName1 = Store.GetString(PreferenceKeys.PlayerName1);
+            int oldScore2 = Store.GetInt(PreferenceKeys.HighScore2);
+            string oldName2 = Store.GetString(PreferenceKeys.PlayerName2);
+            Runtime.Log.Write("Player Name : " + playerName);
+            Store.SetInt(PreferenceKeys.HighScore1, s);
+            Store.SetString(PreferenceKeys.PlayerName1, playerName);
+            Store.SetInt(PreferenceKeys.HighScore2, oldScore1);
+            Store.SetString(PreferenceKeys.PlayerName2, oldName1);
+            Store.SetInt(PreferenceKeys.HighScore3, oldScore2);
+            Store.SetString(PreferenceKeys.PlayerName3, oldName2);
+        }
+        else if (s > Store.GetInt(PreferenceKeys.HighScore2))
+        {
+            if (playerName.Length == 0) playerName = Placeholder2;
+            int oldScore2 = Store.GetInt(PreferenceKeys.HighScore2);
+            string oldName2 = Store.GetString(PreferenceKeys.PlayerName2);
+            Store.SetInt(PreferenceKeys.HighScore2, s);
+            Store.SetString(PreferenceKeys.PlayerName2, playerName);
+            Store.SetInt(PreferenceKeys.HighScore3, oldScore2);
+            Store.SetString(PreferenceKeys.PlayerName3, oldName2);
+        }
+        else if (s > Store.GetInt(PreferenceKeys.HighScore3))
+        {
+            if (playerName.Length == 0) playerName = Placeholder3;
+            Store.SetInt(PreferenceKeys.HighScore3, s);
+            Store.SetString(PreferenceKeys.PlayerName3, playerName);
+        }
+    }
+
+    /// <summary>The game-over screen: this run, the best score after the insertion, the name.</summary>
+    void SetGameOverStats()
+    {
+        SetText(ScoreText, RunScore);
+        SetText(HighScoreText, Store.GetInt(PreferenceKeys.HighScore1));
+        if (NameField is { } field) field.Text = playerName;
+    }
+
+    /// <summary>Names the run's entry: the first place from the top whose score is not above the run's.</summary>
+    public void SavePlayerName()
+    {
+        var field = NameField;
+        playerName = field?.Text ?? playerName;
+        if (field is not null) field.Text = playerName;
+
+        int s = RunScore;
+        if (s >= Store.GetInt(PreferenceKeys.HighScore1))
+        {
+            Store.SetString(PreferenceKeys.PlayerName1, playerName);
+            LogStoredNames();
+        }
+        else if (s >= Store.GetInt(PreferenceKeys.HighScore2))
+        {
+            Store.SetString(PreferenceKeys.PlayerName2, playerName);
+        }
+        else if (s >= Store.GetInt(PreferenceKeys.HighScore3))
+        {
+            Store.SetString(PreferenceKeys.PlayerName3, playerName);
+        }
+    }
+
+    void LogStoredNames()
+    {
+        Runtime.Log.Write("Player1Name : " + Store.GetString(PreferenceKeys.PlayerName1));
+        Runtime.Log.Write("Player2Name : " + Store.GetString(PreferenceKeys.PlayerName2));
+        Runtime.Log.Write("Player3Name : " + Store.GetString(PreferenceKeys.PlayerName3));
+    }
+
+    static void SetText(GameObject target, int value)
+    {
+        if (target.GetComponent<Text>() is { } text) text.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
