@@ -91,7 +91,8 @@ public sealed class StoragePreferenceTests : IDisposable
         Assert.Equal(10, store.GetInt("HighScore1"));
         Assert.Equal("Ada", store.GetString("PlayerName1"));
         Assert.Equal(damaged, File.ReadAllText(dir.File("preferences.json.corrupt")));
-        Assert.NotNull(store.RecoveryNotice);
+        Assert.NotNull(store.TakeRecoveryNotice());
+        Assert.Null(store.TakeRecoveryNotice()); // the player is told once
         Assert.Contains(dir.Lines.Lines, l => l.Contains("damaged") && l.Contains("preferences.json.corrupt"));
         Assert.Contains(dir.Lines.Lines, l => l.Contains("restored from the backup"));
     }

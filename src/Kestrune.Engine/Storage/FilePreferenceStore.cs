@@ -37,6 +37,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>One line for the menu to show the player once, when stored progress had to be recovered.</summary>
     public string? RecoveryNotice { get; private set; }
 
+    /// <summary>The recovery notice, once: later calls (a menu loaded again) get null.</summary>
+    public string? TakeRecoveryNotice()
+    {
+        string? notice = RecoveryNotice;
+        RecoveryNotice = null;
+        return notice;
+    }
+
     /// <summary>The last save did not reach the disk; the values wait in memory for the next write.</summary>
     public bool LastSaveFailed { get; private set; }
 
