@@ -185,7 +185,7 @@ public class ScoreBoostTests
     }
 
     [Fact]
-    public void Paused_with_a_full_bar_held_the_score_script_adds_no_allocation_to_a_frame()
+    public void Paused_with_a_full_bar_held_a_frame_allocates_nothing()
     {
         var f = RunFixture.Ride();
         f.Score.EnableMouseDown();
@@ -193,17 +193,25 @@ public class ScoreBoostTests
         f.Run.PauseGame();
         f.Frames(60);
 
-        long withScript = AllocatedOver(f, 300);
-        f.Score.Enabled = false;
-        long without = AllocatedOver(f, 300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(300);
 
-        Assert.Equal(without, withScript);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    static long AllocatedOver(RunFixture f, int frames)
+    [Fact]
+    public void Riding_with_a_full_bar_held_allocates_only_the_score_texts()
     {
+        var f = RunFixture.Ride();
+        f.Score.EnableMouseDown();
+        f.Frames(480);
+        f.Score.score = 1000;
+
         long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Frames(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // 100 score steps, each a four-digit string of 32 bytes
+        Assert.Equal(100 * 32, allocated);
     }
 }
