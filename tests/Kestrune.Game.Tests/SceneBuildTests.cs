@@ -7,7 +7,7 @@ public class SceneBuildTests
 {
     static Runtime Load(string scene, bool tutorial = false)
     {
-        GameManager.StartNewAppRun();
+        SceneFixture.FreshAppRun();
         GameManager.Instance.isTutorial = tutorial;
         var runtime = new Runtime(seed: 7);
         GameBootstrap.Configure(runtime);

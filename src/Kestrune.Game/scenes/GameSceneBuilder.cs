@@ -60,10 +60,10 @@ public static class GameSceneBuilder
 
         var ui = GameSceneUi.Build(runtime);
         var sounds = runtime.CreateObject("Sounds");
-        var idle = SceneAudio.Source(sounds, "BikeIdleSound", SceneAudio.Idle, loop: true, playOnLoad: true);
-        var ride = SceneAudio.Source(sounds, "BikeSound", SceneAudio.Ride, loop: true);
-        var crash = SceneAudio.Source(sounds, "BikeCrashSound", SceneAudio.Crash, loop: false);
-        var click = SceneAudio.Source(sounds, "ClickSound", SceneAudio.Click, loop: false);
+        var idle = SceneAudio.Source(sounds, "BikeIdleSound", SoundRecipes.Idle, loop: true, playOnLoad: true);
+        var ride = SceneAudio.Source(sounds, "BikeSound", SoundRecipes.Ride, loop: true);
+        var crash = SceneAudio.Source(sounds, "BikeCrashSound", SoundRecipes.Crash, loop: false);
+        var click = SceneAudio.Source(sounds, "ClickSound", SoundRecipes.Click, loop: false);
 
         var movement = rig.AddComponent<CameraMovement>();
         movement.Traffic = traffic;

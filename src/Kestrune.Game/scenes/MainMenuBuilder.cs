@@ -13,7 +13,7 @@ public static class MainMenuBuilder
     public static void Build(Runtime runtime, GameSettings settings)
     {
         Backdrop(runtime);
-        var click = SceneAudio.Source(runtime.CreateObject("Sounds"), "ClickSound", SceneAudio.Click, loop: false);
+        var click = SceneAudio.Source(runtime.CreateObject("Sounds"), "ClickSound", SoundRecipes.Click, loop: false);
 
         var canvas = Canvas(runtime, "Canvas");
         Title(canvas);

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Game.Tests;
+
+public class ContentModelTests
+{
+    static IEnumerable<Component> Everywhere(GameObject go)
+    {
+        foreach (var c in go.Components) yield return c;
+        for (int i = 0; i < go.ChildCount; i++)
+            foreach (var c in Everywhere(go.GetChild(i))) yield return c;
+    }
+
+    static int Primitives(GameObject go) => Everywhere(go).OfType<MeshRenderer>().Count();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Bike_model_keeps_fire_crash_and_rider_at_the_end(int index)
+    {
+        var runtime = new Runtime();
+        var model = BikeModels.Build(runtime.CreateObject("Bike"), index);
+        int n = model.ChildCount;
+        Assert.Equal("Bike" + index, model.Name);
+
+        var fire1 = model.GetChild(n - 1).Require<ParticleEmitter>();
+        var fire2 = model.GetChild(n - 2).Require<ParticleEmitter>();
+        Assert.Equal(0f, fire1.StartSize);
+        Assert.Equal(0f, fire2.StartSize);
+        Assert.False(model.GetChild(n - 3).ActiveSelf);  // the wreck comes on at the crash
+        Assert.True(model.GetChild(n - 4).ActiveSelf);   // the upright rider goes off
+        Assert.Equal("Rider", model.GetChild(n - 4).Name);
+
+        bool twin = index >= 5;
+        foreach (var fire in new[] { model.GetChild(n - 1), model.GetChild(n - 2) })
+        {
+            Assert.Equal(twin, fire.ChildCount > 0);
+            if (twin) Assert.Equal(0f, fire.GetChild(fire.ChildCount - 1).Require<ParticleEmitter>().StartSize);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Bike_wheels_spin_seamlessly_through_480_degrees(int index)
+    {
+        var runtime = new Runtime();
+        var model = BikeModels.Build(runtime.CreateObject("Bike"), index);
+        var wheels = Everywhere(model).OfType<TyreRotation>().Select(t => t.GameObject).ToList();
+        Assert.Equal(2, wheels.Count);
+        foreach (var wheel in wheels)
+        {
+            int bars = 0;
+            for (int i = 0; i < wheel.ChildCount; i++)
+                if (wheel.GetChild(i).Name.StartsWith("Spokes", StringComparison.Ordinal)) bars++;
+            int spokes = 2 * bars;
+            Assert.Equal(0f, 480f % (360f / spokes));
+        }
+    }
+
+    [Fact]
+    public void The_six_bikes_differ_in_paint()
+    {
+        var runtime = new Runtime();
+        var paints = new HashSet<Rgba>();
+        for (int i = 1; i <= BikeModels.Count; i++)
+        {
+            var model = BikeModels.Build(runtime.CreateObject("Bike"), i);
+            paints.Add(model.FindChild("Tank")?.Require<MeshRenderer>().Color ?? model.FindChild("Hull")!.Require<MeshRenderer>().Color);
+        }
+        Assert.Equal(BikeModels.Count, paints.Count);
+    }
+
+    /// <summary>Every car a template makes: the root itself for a single car, children 0 and 1 for a pair.</summary>
+    static IEnumerable<(GameObject Car, float RootX)> Cars(Runtime runtime)
+    {
+        foreach (var t in CarModels.Singles()) yield return (t(runtime), 0f);
+        foreach (var t in CarModels.MoveablePairs().Concat(CarModels.FixedPairs()))
+        {
+            var root = t(runtime);
+            root.Transform.LocalPosition = new Vector3(root.Name == "FixedPair" ? -2f : 0f, 0f, 0f);
+            Assert.Null(root.GetComponent<Collider>());
+            yield return (root.GetChild(0), root.Transform.LocalPosition.X);
+            yield return (root.GetChild(1), root.Transform.LocalPosition.X);
+        }
+    }
+
+    [Fact]
+    public void Every_car_carries_tag_script_solid_box_body_and_a_larger_warning_volume()
+    {
+        var runtime = new Runtime();
+        foreach (var (car, rootX) in Cars(runtime))
+        {
+            Assert.Equal(Tags.Car, car.Tag);
+            var script = car.Require<CarScript>();
+            var box = car.Require<BoxCollider>();
+            Assert.False(box.IsTrigger);
+            Assert.NotNull(car.GetComponent<Rigidbody>());
+            Assert.True(Primitives(car) <= 40, $"{car.Name} has {Primitives(car)} parts");
+
+            // lane values in the parent's frame land on the traffic lanes 4, 0, −4
+            Assert.Equal(CarModels.LeftLane, script.leftPosition + rootX);
+            Assert.Equal(CarModels.MiddleLane, script.middlePosition + rootX);
+            Assert.Equal(CarModels.RightLane, script.rightPosition + rootX);
+            Assert.Equal(script.leftPositionD, car.GetChild(0).Transform.LocalPosition.X);
+
+            var warning = Enumerable.Range(0, car.ChildCount).Select(car.GetChild).Single(c => c.Tag == Tags.Warning);
+            var zone = warning.Require<BoxCollider>();
+            Assert.True(zone.IsTrigger);
+            Assert.True(zone.Size.X > box.Size.X && zone.Size.Y > box.Size.Y);
+        }
+    }
+
+    [Fact]
+    public void A_car_drives_nose_first_down_the_road_with_its_left_lamps_on_the_riders_left()
+    {
+        var runtime = new Runtime();
+        foreach (var template in CarModels.Singles())
+        {
+            var car = template(runtime);
+            var euler = car.Transform.EulerAngles;
+            Assert.Equal(270f, euler.X, 3);
+            Assert.Equal(180f, euler.Y, 3);
+            var travel = car.Transform.TransformDirection(-Vector3.UnitY);
+            Assert.True(travel.Z < -0.999f);
+
+            var script = car.Require<CarScript>();
+            Assert.Equal(2, script.LeftIndicator.ChildCount);
+            for (int i = 0; i < 2; i++)
+            {
+                var left = script.LeftIndicator.GetChild(i);
+                var right = script.RightIndicator.GetChild(i);
+                Assert.False(left.Require<LightSource>().On);
+                // the rider's left is +x
+                Assert.True(left.Transform.Position.X > 0.5f && right.Transform.Position.X < -0.5f);
+            }
+            var model = car.GetChild(0);
+            Assert.True(model.FindChild("Roof")!.Transform.Position.Y > model.FindChild("Body")!.Transform.Position.Y);
+            Assert.True(model.FindChild("FrontBumper")!.Transform.Position.Z < model.FindChild("RearBumper")!.Transform.Position.Z);
+        }
+    }
+
+    [Fact]
+    public void Moveable_pair_member_zero_drifts_from_the_left_lane_to_the_middle()
+    {
+        var runtime = new Runtime();
+        foreach (var template in CarModels.MoveablePairs())
+        {
+            var pair = template(runtime);
+            var mover = pair.GetChild(0);
+            Assert.Equal(CarModels.LeftLane, mover.Transform.LocalPosition.X);
+            Assert.Equal(CarModels.MiddleLane, mover.Require<CarScript>().RightPositionD);
+            Assert.Equal(CarModels.RightLane, pair.GetChild(1).Transform.LocalPosition.X);
+        }
+    }
+
+    [Fact]
+    public void Highway_repeats_exactly_once_a_loop_and_reaches_a_view_past_the_end()
+    {
+        var runtime = new Runtime();
+        var road = Highway.Build(runtime);
+        foreach (var (name, perLoop) in Highway.Families)
+        {
+            Assert.Equal(Highway.LoopLength, Highway.Period(perLoop) * perLoop, 3);
+            var family = road.FindChild(name)!;
+            var items = Enumerable.Range(0, family.ChildCount).Select(family.GetChild).ToList();
+            Assert.Contains(items, i => i.Transform.LocalPosition.Z < -(Highway.LoopLength + Highway.ViewDistance - 2f * Highway.Period(perLoop)));
+            foreach (var item in items)
+            {
+                var p = item.Transform.LocalPosition;
+                if (p.Z - Highway.LoopLength < Highway.EndZ + 200f) continue;
+                // the same item one loop further down the road
+                var twin = items.SingleOrDefault(o =>
+                    MathF.Abs(o.Transform.LocalPosition.Z - (p.Z - Highway.LoopLength)) < 0.01f
+                    && MathF.Abs(o.Transform.LocalPosition.X - p.X) < 0.001f);
+                Assert.True(twin is not null, $"{name} item at z {p.Z} has no twin a loop on");
+                Assert.Equal(p.Y, twin!.Transform.LocalPosition.Y, 3);
+                Assert.Equal(item.Transform.LocalScale, twin.Transform.LocalScale);
+                Assert.Equal(item.ChildCount, twin.ChildCount);
+            }
+        }
+        var asphalt = road.FindChild("Asphalt")!.Transform;
+        Assert.True(asphalt.LocalPosition.Z + asphalt.LocalScale.Z / 2f >= 50f);
+        Assert.True(asphalt.LocalPosition.Z - asphalt.LocalScale.Z / 2f <= -(Highway.LoopLength + Highway.ViewDistance));
+    }
+}

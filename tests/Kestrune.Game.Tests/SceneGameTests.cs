@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>The assembled game scene, ridden headless.</summary>
+public class SceneGameTests
+{
+    readonly Runtime runtime;
+    readonly FrameStepper stepper;
+
+    public SceneGameTests()
+    {
+        SceneFixture.FreshAppRun();
+        runtime = new Runtime(seed: 3);
+        GameBootstrap.Configure(runtime);
+        runtime.Scenes.LoadNow("GameScene");
+        stepper = new FrameStepper(runtime);
+    }
+
+    GameObject Find(string name) => runtime.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' in the scene");
+
+    /// <summary>Rides without traffic, for runs that must not end in a crash.</summary>
+    void ClearRoad() => Find("Traffic").Require<TrafficScript>().Enabled = false;
+
+    [Theory]
+    [InlineData("Boost")]
+    [InlineData("Pause")]
+    [InlineData("SaveName")]
+    [InlineData("Resume")]
+    [InlineData("Restart")]
+    [InlineData("Menu")]
+    public void Controls_the_script_runner_names_are_buttons(string name)
+    {
+        Assert.NotNull(Find(name).GetComponent<Button>());
+    }
+
+    [Fact]
+    public void Name_field_takes_sixteen_characters()
+    {
+        Assert.Equal(16, Find("NameField").Require<InputField>().MaxLength);
+    }
+
+    [Fact]
+    public void Camera_looks_down_the_road_from_behind_and_above_the_bike()
+    {
+        var camera = runtime.MainCamera!.Transform;
+        var bike = Find("Bike").Transform;
+        Assert.True(camera.Forward.Z < -0.95f && camera.Forward.Y < 0f);
+        Assert.True(camera.Position.Z > bike.Position.Z && camera.Position.Y > bike.Position.Y + 2f);
+        var rest = bike.EulerAngles;
+        Assert.Equal(180f, rest.Y, 3);
+    }
+
+    [Fact]
+    public void Boost_control_drives_world_speed_and_boost_bar_together()
+    {
+        stepper.Frames(2);
+        var boost = Find("Boost").Require<Button>();
+        boost.SetHeld(HoldSource.Script, true);
+        stepper.Frames(110);
+        Assert.Equal(45f, CameraMovement.Speed);
+        Assert.True(Find("HappyFace").Require<Image>().Enabled);
+        Assert.Equal("x2", Find("ScoreMultiplierText").Require<Text>().Content);
+        boost.SetHeld(HoldSource.Script, false);
+        stepper.Frames(1);
+        Assert.Equal(25f, CameraMovement.Speed);
+    }
+
+    [Fact]
+    public void Pause_button_freezes_the_ride_behind_the_pause_menu()
+    {
+        stepper.Frames(10);
+        Find("Pause").Require<Button>().Click();
+        stepper.Frames(1);
+        Assert.True(Find("PauseMenu").ActiveInHierarchy);
+        Assert.False(Find("OnScreenUI").ActiveInHierarchy);
+        Assert.Equal(0f, runtime.Time.Scale);
+    }
+
+    [Fact]
+    public void Traffic_appears_far_ahead_in_the_lanes_and_is_removed_behind_the_camera()
+    {
+        var traffic = Find("Traffic");
+        var rig = Find("CameraRig").Transform;
+        Assert.True(stepper.Until(() => traffic.ChildCount > 0, 10 * 60));
+        var first = traffic.GetChild(0);
+        float ahead = rig.Position.Z - first.Transform.Position.Z;
+        Assert.InRange(ahead, 170f, 200f);
+        Assert.Contains(first.Transform.LocalPosition.X, new[] { 4f, 0f, -4f, -2f });
+
+        // keep the bike out of the way on the left shoulder line and let the first vehicle fall behind
+        var bike = Find("Bike");
+        bike.Require<BikeControls>().Enabled = false;
+        bike.Require<Collider>().Enabled = false;
+        Assert.True(stepper.Until(() => !first.IsAlive, 60 * 60), "the first vehicle never reached the remover");
+    }
+
+    [Fact]
+    public void Riding_into_the_left_wall_ends_the_run()
+    {
+        ClearRoad();
+        stepper.BeforeFrame = rt => rt.Input.AccelerationX = -1f;
+        Assert.True(stepper.Until(() => Find("GameOverScreen").ActiveInHierarchy, 20 * 60));
+        Assert.True(Find("Bike").Transform.Position.X > Highway.RoadHalfWidth - 1f);
+    }
+
+    [Fact]
+    public void Checkpoint_boom_lifts_and_lay_by_cars_pull_out_as_the_bike_passes()
+    {
+        ClearRoad();
+        var tip = Find("Boom").FindChild("Tip")!.Transform;
+        float restY = tip.Position.Y;
+        var right = Find("ParkedCarRight").Require<AnimationPlayer>();
+        Assert.True(stepper.Until(() => right.PlayCount > 0, 40 * 60));
+        Assert.True(tip.Position.Y > restY + 2f, $"the boom tip sits at {tip.Position.Y}");
+        Assert.Equal(1, Find("ParkedCarLeft").Require<AnimationPlayer>().PlayCount);
+    }
+
+    [Fact]
+    public void Scene_stays_within_a_few_thousand_primitives()
+    {
+        int count = 0;
+        foreach (var root in runtime.RootObjects) count += Count(root);
+        Assert.InRange(count, 500, 4000);
+
+        static int Count(GameObject go)
+        {
+            int n = go.GetComponent<MeshRenderer>() is null ? 0 : 1;
+            for (int i = 0; i < go.ChildCount; i++) n += Count(go.GetChild(i));
+            return n;
+        }
+    }
+}
