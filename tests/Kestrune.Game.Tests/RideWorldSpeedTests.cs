@@ -38,6 +38,40 @@ public class RideWorldSpeedTests
     }
 
     [Fact]
+    public void Each_speed_step_pops_the_prompt_up_for_a_second()
+    {
+        var ride = Create(spawner: false);
+        var prompt = ride.Prompt.Transform;
+        ride.Until(() => CameraMovement.Speed > 25f);
+        double step = ride.Now;
+
+        ride.Until(() => ride.Now - step >= 1.0);
+        Assert.Equal(new Vector3(1f, 1f, 1f), prompt.LocalScale);
+
+        ride.Until(() => ride.Now - step >= 1.9); // shrinking, past the ease-in-back wind-up
+        Assert.InRange(prompt.LocalScale.X, 0.01f, 0.99f);
+
+        ride.Until(() => ride.Now - step >= 2.1);
+        Assert.Equal(new Vector3(0f, 0f, 1f), prompt.LocalScale);
+    }
+
+    [Fact]
+    public void The_needle_swings_to_minus_80_while_boosting_and_back_to_90_after()
+    {
+        var ride = Create(spawner: false);
+        ride.Frames(1);
+        ride.Movement.EnableMouseDown();
+        ride.Seconds(0.5f);
+        AssertAngle(-80f, ride.Needle.Transform.LocalEulerAngles.Z, 0.05f);
+
+        ride.Movement.EnableMouseUp();
+        ride.Seconds(0.25f); // 400 degrees a second over the 170 back
+        Assert.InRange(ride.Needle.Transform.LocalEulerAngles.Z, 0f, 90f);
+        ride.Seconds(0.25f);
+        AssertAngle(90f, ride.Needle.Transform.LocalEulerAngles.Z, 0.05f);
+    }
+
+    [Fact]
     public void The_rig_travels_towards_minus_z_at_the_world_speed_and_stands_still_at_time_scale_zero()
     {
         var ride = Create(spawner: false, framesPerSecond: 50);
