@@ -155,7 +155,6 @@ public sealed class CarScript : Script
         }
         else if (CheckIfMoveable(middlePosition))
         {
-            blink = true;
             randomDirection = Runtime.Random.Range(0, 2);
             if (randomDirection == 1) (indicator, target, toLeft) = (LeftIndicator, leftPosition, true);
             else (indicator, target, toLeft) = (RightIndicator, rightPosition, false);
