@@ -114,6 +114,7 @@ public class EndToEndTests
             Headless = true, FixedStep = true, Frames = 1000, ScriptFile = script, Stats = true, DataDirectory = data,
         }, output, TextWriter.Null).Run();
         Assert.Equal(0, code);
-        Assert.Contains("frames: 10", output.ToString());
+        // the ten frames waited, then the frame that reached quit
+        Assert.Contains("frames: 11", output.ToString());
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
-using Kestrune.Desktop.Rendering;
 using Kestrune.Desktop.Scripting;
 using Kestrune.Engine;
 using Kestrune.Game;
@@ -116,7 +115,7 @@ public sealed class GameHost
                     exitCode = ExitCodes.BadInput;
                     break;
                 }
-                if (runner.QuitRequested) break;
+                // a quit still lets this frame finish, so a screenshot just before it is taken
             }
 
             long start = Stopwatch.GetTimestamp();
@@ -126,7 +125,7 @@ public sealed class GameHost
             {
                 window.Renderer.DrawFrame(runtime);
                 if (runtime.Input.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
-                if (runtime.Input.WasKeyPressed(Key.F12)) Screenshots.Save(Screenshots.NextPath(data.StateFolder), log);
+                if (runtime.Input.WasKeyPressed(Key.F12)) window.SaveKeyScreenshot(data.StateFolder, log);
                 if (pendingShot is not null)
                 {
                     Screenshots.Save(pendingShot, log);

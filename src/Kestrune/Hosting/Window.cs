@@ -1,7 +1,6 @@
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
-using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 using Raylib_cs;
 
@@ -10,6 +9,12 @@ namespace Kestrune.Desktop.Hosting;
 /// <summary>The raylib window with what lives only beside it: the renderer, the devices, the sound.</summary>
 public sealed class Window : IDisposable
 {
+    /// <summary>How recent raylib's own F12 file must be to count as this press's.</summary>
+    static readonly TimeSpan FreshShot = TimeSpan.FromSeconds(3);
+
+    readonly string launchFolder = Directory.GetCurrentDirectory();
+    int raylibShots;
+
     Window(Renderer renderer, DesktopInput input, AudioOutput? audio)
     {
         Renderer = renderer;
@@ -35,6 +40,37 @@ public sealed class Window : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var audio = options.Mute ? null : AudioOutput.TryOpen(log);
         return new Window(new Renderer(), new DesktopInput(log), audio);
+    }
+
+    /// <summary>
+    /// F12: a screenshot in <paramref name="folder"/>. The raylib build also answers F12 itself, with
+    /// screenshotNNN.png in the folder we were started from; that file is moved to ours rather than
+    /// left lying in the player's working folder.
+    /// </summary>
+    public void SaveKeyScreenshot(string folder, GameLog log)
+    {
+        string path = Screenshots.NextPath(folder);
+        // raylib counts only real key presses; a scripted F12 makes no file of its own
+        for (int n = raylibShots; n < raylibShots + 2; n++)
+        {
+            string own = Path.Combine(launchFolder, $"screenshot{n:000}.png");
+            try
+            {
+                var info = new FileInfo(own);
+                if (!info.Exists || DateTime.UtcNow - info.LastWriteTimeUtc > FreshShot) continue;
+                Directory.CreateDirectory(folder);
+                File.Move(own, path);
+                raylibShots = n + 1;
+                log.Write($"Screenshot saved: {path}");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"Couldn't move raylib's screenshot {own}: {e.Message}");
+                break;
+            }
+        }
+        Screenshots.Save(path, log);
     }
 
     /// <summary>A borderless window over the whole monitor: no video mode change, quick to leave.</summary>

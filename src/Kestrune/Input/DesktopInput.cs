@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrune.Desktop.Rendering;
 using Kestrune.Desktop.Scripting;
 using Kestrune.Engine;
 using Raylib_cs;
