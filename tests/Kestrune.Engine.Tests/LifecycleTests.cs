@@ -151,3 +151,21 @@ public class LifecycleTests
         Assert.Equal(Runtime.MaxPhysicsStepsPerFrame, journal.Count(j => j == "r.physics"));
     }
 }
+
+public class RootListTests
+{
+    [Fact]
+    public void Only_parentless_live_objects_are_roots()
+    {
+        var rt = new Runtime();
+        var traffic = rt.CreateObject("traffic");
+        var car = rt.Instantiate(r => r.CreateObject("car"), traffic);
+        Assert.DoesNotContain(car, rt.RootObjects);
+        car.Transform.SetParent(null);
+        Assert.Contains(car, rt.RootObjects);
+        car.Transform.SetParent(traffic.Transform);
+        rt.Destroy(car);
+        rt.Step(1f / 60f);
+        Assert.Equal(new[] { traffic }, rt.RootObjects);
+    }
+}

@@ -85,10 +85,16 @@ public sealed class Runtime
     {
         var go = new GameObject(this, name, serial++);
         LiveObjectCount++;
-        if (parent is null) roots.Add(go);
-        else go.Transform.SetParent(parent.Transform);
+        roots.Add(go);
+        if (parent is not null) go.Transform.SetParent(parent.Transform);
         if (batchDepth > 0) batchCreated.Add(go);
         return go;
+    }
+
+    internal void RootStatusChanged(GameObject go, bool isRoot)
+    {
+        if (isRoot) roots.Add(go);
+        else roots.Remove(go);
     }
 
     internal void ObjectActivityChanged(GameObject go, bool active)

@@ -88,10 +88,12 @@ public sealed class Transform
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+        bool wasRoot = Parent is null;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         Version++;
+        if (wasRoot != (parent is null)) GameObject.Runtime.RootStatusChanged(GameObject, isRoot: parent is null);
         GameObject.ParentChanged();
     }
 
