@@ -119,6 +119,22 @@ public class SceneGameTests
     }
 
     [Fact]
+    public void Spawn_depth_follows_the_rig_through_the_world_wrap()
+    {
+        ClearRoad();
+        var rig = Find("CameraRig").Transform;
+        var depth = Find("SpawnDepth").Transform;
+        float lowest = 0f;
+        Assert.True(stepper.Until(() =>
+        {
+            lowest = MathF.Min(lowest, rig.LocalPosition.Z);
+            return lowest < -2000f && rig.LocalPosition.Z > -100f;
+        }, 120 * 60), "the rig never wrapped");
+        Assert.Equal(rig.LocalPosition.Z - SpawnDepth.DefaultLead, depth.LocalPosition.Z);
+        Assert.False(Find("GameOverScreen").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Scene_stays_within_a_few_thousand_primitives()
     {
         int count = 0;

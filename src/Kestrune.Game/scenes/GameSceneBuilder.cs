@@ -13,9 +13,9 @@ public static class GameSceneBuilder
     public const string SceneName = "GameScene";
 
     /// <summary>The camera sits behind and above the bike and looks down the road, pitched down a little.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 4.5f, 11f);
-    public const float CameraPitch = 10f;
-    public const float CameraFieldOfView = 70f;
+    public static readonly Vector3 CameraOffset = new(0f, 4f, 9.5f);
+    public const float CameraPitch = 11f;
+    public const float CameraFieldOfView = 72f;
     /// <summary>The traffic remover stands behind the camera: cars that fall back past the rider go there.</summary>
     public const float RemoverZ = 18f;
     public const float WallLength = 8f;
@@ -42,6 +42,8 @@ public static class GameSceneBuilder
         spawner.initialPositions = (Vector3[])SpawnPoints.Clone();
 
         var rig = runtime.CreateObject("CameraRig");
+        // the rig moves first in every frame, so the spawn depth that follows it is never a frame behind
+        var movement = rig.AddComponent<CameraMovement>();
         var camera = Group(rig, "MainCamera", CameraOffset, new Vector3(CameraPitch, 180f, 0f));
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
@@ -65,7 +67,6 @@ public static class GameSceneBuilder
         var crash = SceneAudio.Source(sounds, "BikeCrashSound", SoundRecipes.Crash, loop: false);
         var click = SceneAudio.Source(sounds, "ClickSound", SoundRecipes.Click, loop: false);
 
-        var movement = rig.AddComponent<CameraMovement>();
         movement.Traffic = traffic;
         movement.Bike1 = models[0]; movement.Bike2 = models[1]; movement.Bike3 = models[2];
         movement.Bike4 = models[3]; movement.Bike5 = models[4]; movement.Bike6 = models[5];

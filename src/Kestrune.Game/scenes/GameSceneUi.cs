@@ -152,9 +152,9 @@ public sealed class GameSceneUi
         Label(card, "Title", At(Top, 0f, 80f, 600f, 90f), "GAME OVER", 84f, Danger, outline: true);
         Label(card, "ScoreCaption", At(Top, 0f, 170f, 400f, 34f), "SCORE", 32f, Muted);
         FinalScoreText = Label(card, "ScoreText", At(Top, 0f, 240f, 560f, 100f), "0", 100f, Rgba.White, outline: true);
-        Icon(card, "Trophy", At(Top, -130f, 336f, 54f, 54f), "trophy", Accent);
-        Label(card, "BestCaption", At(Top, -40f, 336f, 120f, 40f), "BEST", 34f, Accent);
-        BestScoreText = Label(card, "HighScoreText", At(Top, 90f, 336f, 180f, 48f), "0", 44f, Rgba.White, TextAlign.Left);
+        Icon(card, "Trophy", At(Top, -150f, 336f, 54f, 54f), "trophy", Accent);
+        Label(card, "BestCaption", At(Top, -62f, 336f, 110f, 40f), "BEST", 34f, Accent);
+        BestScoreText = Label(card, "HighScoreText", At(Top, 110f, 336f, 190f, 48f), "0", 44f, Rgba.White, TextAlign.Left);
 
         Label(card, "NameCaption", At(Top, 0f, 420f, 500f, 34f), "YOUR NAME", 30f, Muted);
         NameField = Panel(card, "NameField", At(Top, -60f, 490f, 400f, 84f), Soft);

@@ -24,20 +24,21 @@ public static class MainMenuBuilder
 
         var buttons = Node(canvas, "MenuButtons", UiRect.Stretch());
         menu.MenuButtons = buttons;
-        BigButton(buttons, "Play", At(Top, 0f, 720f, 470f, 128f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
-        BigButton(buttons, "Tutorial", At(Top, -122f, 868f, 226f, 100f), "TUTORIAL", Cool, fontSize: 36f).Clicked += menu.OpenTutorial;
-        BigButton(buttons, "Shop", At(Top, 122f, 868f, 226f, 100f), "SHOP", Cool, "bike", 36f).Clicked += menu.OpenStore;
-        BigButton(buttons, "Scores", At(Top, 0f, 988f, 470f, 96f), "HIGH SCORES", Rgba.Hex(0x59627A), "trophy", 38f).Clicked += menu.OpenScoreMenu;
-        IconButton(buttons, "Rate", At(Top, 90f, 1090f, 96f, 96f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
-        IconButton(buttons, "Privacy", At(Top, 240f, 1090f, 96f, 96f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
+        // the buttons keep to the lower third so the bike on its turntable stays in view
+        BigButton(buttons, "Play", At(Top, 0f, 830f, 470f, 124f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
+        BigButton(buttons, "Tutorial", At(Top, -226f, 958f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
+        BigButton(buttons, "Shop", At(Top, 0f, 958f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
+        BigButton(buttons, "Scores", At(Top, 226f, 958f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
+        IconButton(buttons, "Rate", At(Top, 90f, 1082f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
+        IconButton(buttons, "Privacy", At(Top, 240f, 1082f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
 
         // the sound switch draws the speaker itself; its first child is the off mark laid over it
-        Panel(canvas, "SoundBack", At(Top, -240f, 1090f, 96f, 96f), Ink.WithAlpha(210), ImageShape.Circle);
-        var sound = Icon(canvas, "Sound", At(Top, -240f, 1090f, 96f, 96f), "speaker", Soft);
+        Panel(canvas, "SoundBack", At(Top, -240f, 1082f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
+        var sound = Icon(canvas, "Sound", At(Top, -240f, 1082f, 92f, 92f), "speaker", Soft);
         Icon(sound, "OffMark", Inset(0.05f), "close", Danger);
         sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
         menu.soundOnOffBtn = sound;
-        var share = IconButton(canvas, "Share", At(Top, -90f, 1090f, 96f, 96f), "share", Ink.WithAlpha(210), Soft);
+        var share = IconButton(canvas, "Share", At(Top, -90f, 1082f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
         share.Clicked += menu.OnAndroidTextSharingClick;
         menu.shareBtn = share.GameObject;
 

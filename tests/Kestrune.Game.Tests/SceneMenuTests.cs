@@ -1,0 +1,84 @@
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>The assembled main menu, clicked headless.</summary>
+public class SceneMenuTests
+{
+    readonly Runtime runtime;
+    readonly FrameStepper stepper;
+
+    public SceneMenuTests()
+    {
+        SceneFixture.FreshAppRun();
+        runtime = new Runtime(seed: 5);
+        GameBootstrap.Configure(runtime);
+        runtime.Scenes.LoadNow("MainMenu");
+        stepper = new FrameStepper(runtime);
+        stepper.Frames(2);
+    }
+
+    GameObject Find(string name) => runtime.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' in the menu");
+    void Click(string name) => Find(name).Require<Button>().Click();
+
+    [Theory]
+    [InlineData("Play", false)]
+    [InlineData("Tutorial", true)]
+    public void Ride_buttons_load_the_game_scene_half_a_second_later(string button, bool tutorial)
+    {
+        Click(button);
+        stepper.Frames(25);
+        Assert.Equal("MainMenu", runtime.Scenes.ActiveName);
+        stepper.Frames(10);
+        Assert.Equal("GameScene", runtime.Scenes.ActiveName);
+        Assert.Equal(tutorial, GameManager.Instance.isTutorial);
+    }
+
+    [Fact]
+    public void Scores_open_over_the_menu_and_close_again()
+    {
+        Click("Scores");
+        Assert.True(Find("ScoreMenu").ActiveInHierarchy);
+        Assert.False(Find("MenuButtons").ActiveInHierarchy);
+        Assert.False(Find("Sound").ActiveInHierarchy);
+        Assert.Equal("player2", Find("Name2").Require<Text>().Content);
+        Click("CloseScores");
+        Assert.False(Find("ScoreMenu").ActiveInHierarchy);
+        Assert.True(Find("Share").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Sound_switch_shows_its_off_mark_when_sound_goes_off()
+    {
+        var offMark = Find("Sound").GetChild(0).Require<Image>();
+        Assert.False(offMark.Enabled);
+        Click("Sound");
+        Assert.True(offMark.Enabled);
+        Assert.Equal(0, runtime.Preferences.GetInt(PreferenceKeys.SoundStatus));
+    }
+
+    [Fact]
+    public void Share_and_exit_panels_open_and_close()
+    {
+        Click("Share");
+        stepper.Frames(2);
+        Assert.True(Find("SharePanel").ActiveInHierarchy);
+        Click("CloseShare");
+        Assert.False(Find("SharePanel").ActiveInHierarchy);
+
+        runtime.Input.SetKey(Key.Escape, true);
+        stepper.Frames(1);
+        Assert.True(Find("exitPanel").ActiveInHierarchy);
+        Click("No");
+        Assert.False(Find("exitPanel").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Shop_is_not_built_yet()
+    {
+        Click("Shop");
+        stepper.Frames(40);
+        Assert.Equal("MainMenu", runtime.Scenes.ActiveName);
+    }
+}
