@@ -1,18 +1,26 @@
 using System.Diagnostics;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Hosting;
+using Xunit.Abstractions;
 
 namespace Kestrune.Tests;
 
 /// <summary>The built game started as a process, the way automation runs it.</summary>
-public class EndToEndTests
+public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
 {
     static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    readonly List<string> folders = new();
+
+    public void Dispose()
+    {
+        foreach (var f in folders)
+            try { Directory.Delete(f, recursive: true); } catch (IOException) { }
+    }
 
     /// <summary>The game's dll is copied beside the tests, as a referenced project's output is.</summary>
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Kestrune.dll");
 
-    static (int Code, string Output, string Error) RunGame(params string[] args)
+    static ProcessStartInfo StartInfo(params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -22,6 +30,13 @@ public class EndToEndTests
         };
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    static (int Code, string Output, string Error) RunGame(params string[] args) => Run(StartInfo(args));
+
+    static (int Code, string Output, string Error) Run(ProcessStartInfo info)
+    {
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -33,10 +48,11 @@ public class EndToEndTests
         return (process.ExitCode, output.Result, error.Result);
     }
 
-    static string TempFolder()
+    string TempFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kestrune-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        folders.Add(dir);
         return dir;
     }
 
@@ -83,23 +99,47 @@ public class EndToEndTests
     public void NoDisplayIsSaidClearly()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(GameDll);
-        info.ArgumentList.Add("--frames");
-        info.ArgumentList.Add("1");
+        var info = StartInfo("--frames", "1");
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(info)!;
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.Equal(ExitCodes.Unavailable, process.ExitCode);
+        var (code, _, error) = Run(info);
+        Assert.Equal(ExitCodes.Unavailable, code);
         Assert.StartsWith("no display: ", error);
         Assert.Contains("try --headless", error);
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataFolderSaysSoAndLeaves()
+    {
+        var data = TempFolder();
+        Assert.True(Kestrune.Engine.DataFolderLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            var (code, _, error) = RunGame("--headless", "--frames", "5", "--data-dir", data);
+            Assert.Equal(ExitCodes.Unavailable, code);
+            Assert.Contains("Another Kestrune is already running", error);
+        }
+    }
+
+    [Fact]
+    public void AWindowedRunDrawsAndSavesTheScriptsScreenshot()
+    {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            log.WriteLine($"windowed run not tried: {problem}");
+            return;
+        }
+        var data = TempFolder();
+        var script = Path.Combine(data, "shot.txt");
+        var shot = Path.Combine(data, "menu.png");
+        File.WriteAllText(script, $"wait 0.3\nscreenshot {shot}\nquit\n");
+        var info = StartInfo("--mute", "--script", script, "--data-dir", data);
+        info.WorkingDirectory = data;
+        var (code, output, error) = Run(info);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Contains($"Screenshot saved: {shot}", output);
+        // a PNG file starts with its eight-byte signature
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
     }
 
     [Fact]

@@ -28,7 +28,18 @@ public sealed class DesktopInput
         (KeyboardKey.P, Key.P), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
     ];
 
+    /// <summary>The pad moves between buttons like the arrow keys; its face buttons are Enter and the back key.</summary>
+    static readonly (GamepadButton Device, Key Game)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Enter), (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleRight, Key.P),
+    ];
+
+    // keyboard keys only: boost and steering read these, so the pad's up is navigation, not boost
     readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] pad = new bool[Enum.GetValues<Key>().Length];
     readonly GameLog log;
     float keyTilt;
     bool focused = true;
@@ -50,11 +61,15 @@ public sealed class DesktopInput
         focused = true;
 
         Array.Clear(down);
+        Array.Clear(pad);
         foreach (var (device, game) in KeyMap)
             if (Raylib.IsKeyDown(device)) down[(int)game] = true;
+        if (Raylib.IsGamepadAvailable(Gamepad))
+            foreach (var (device, game) in PadMap)
+                if (Raylib.IsGamepadButtonDown(Gamepad, device)) pad[(int)game] = true;
         Key scripted = script?.HeldKey ?? Key.None;
         for (int k = 1; k < down.Length; k++)
-            input.SetKey((Key)k, down[k] || (Key)k == scripted);
+            input.SetKey((Key)k, down[k] || pad[k] || (Key)k == scripted);
         ReadTypedCharacters(input);
 
         // while a text field is being edited, letters and arrows belong to it, not to the ride
