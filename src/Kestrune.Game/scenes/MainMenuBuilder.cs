@@ -63,7 +63,7 @@ public static class MainMenuBuilder
         look.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.45f, -0.75f));
         Highway.Build(runtime);
 
-        var camera = Root(runtime, "MainCamera", new Vector3(0f, 2.3f, 5.2f), new Vector3(9f, 180f, 0f));
+        var camera = Root(runtime, "MainCamera", new Vector3(0f, 2.5f, 5.2f), new Vector3(14f, 180f, 0f));
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.Far = Highway.ViewDistance;
