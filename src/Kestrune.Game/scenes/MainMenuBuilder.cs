@@ -70,9 +70,10 @@ public static class MainMenuBuilder
 
         // the chosen bike on a slow turntable, the road stretching away behind it
         var stand = Root(runtime, "Turntable", new Vector3(0f, 0f, -1.4f));
-        Part(stand, "Plinth", Shape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(3.2f, 0.08f, 3.2f), Rgba.Hex(0x2A2E38));
-        Part(stand, "Ring", Shape.Cylinder, new Vector3(0f, 0.045f, 0f), new Vector3(3.34f, 0.07f, 3.34f), Rgba.Hex(0xFFB21E), unlit: true);
-        var spinner = Group(stand, "Spinner", new Vector3(0f, 0.08f, 0f), new Vector3(0f, 210f, 0f));
+        Part(stand, "Plinth", Shape.Cylinder, new Vector3(0f, 0.07f, 0f), new Vector3(3.2f, 0.1f, 3.2f), Rgba.Hex(0x2A2E38));
+        // the glowing ring sits lower than the plinth's top so the two faces never share a plane
+        Part(stand, "Ring", Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(3.4f, 0.04f, 3.4f), Rgba.Hex(0xFFB21E), unlit: true);
+        var spinner = Group(stand, "Spinner", new Vector3(0f, 0.12f, 0f), new Vector3(0f, 210f, 0f));
         int index = Math.Clamp(runtime.Preferences.GetInt(PreferenceKeys.CurrentBikeIndex), 1, BikeModels.Count);
         BikeModels.Build(spinner, index);
         spinner.AddComponent<BikeRotation>().rotSpeed = 30f;
