@@ -14,10 +14,10 @@ public static class RaylibSpace
     public static Vector3 ToRaylib(Vector3 enginePoint) => new(enginePoint.X, enginePoint.Y, -enginePoint.Z);
 
     /// <summary>
-    /// An engine world matrix (System.Numerics, row vectors) as raylib's model matrix: mirrored, then
-    /// transposed into raylib's column-major layout.
+    /// An engine world matrix carried into raylib's frame: the same row-vector System.Numerics matrix,
+    /// followed by the mirror. Its sixteen floats in memory are the columns GL reads for a mat4.
     /// </summary>
-    public static Matrix4x4 ToRaylibModel(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(engineWorld * Mirror);
+    public static Matrix4x4 ToRaylibWorld(in Matrix4x4 engineWorld) => engineWorld * Mirror;
 
     /// <summary>
     /// Whether the mirrored model turns the meshes' counter-clockwise outside faces clockwise on screen:

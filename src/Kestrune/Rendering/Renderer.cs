@@ -58,6 +58,8 @@ public sealed class Renderer : IDisposable
         scene.Draw(runtime, view);
         ui.Draw(runtime, scene.Canvases, view);
         DrawBars(view, width, height);
+        // everything on the framebuffer now, so a capture before EndDrawing sees the whole frame
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Bars over whatever spilled out of the view.</summary>

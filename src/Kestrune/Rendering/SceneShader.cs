@@ -5,28 +5,42 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// The one material of the 3D scene: flat colour lit by a directional sun and an ambient term, with
-/// linear distance fog; unlit draws skip the light but still fog. Positions are in raylib's frame.
+/// The one material of the 3D scene, drawn instanced: each instance brings its model matrix, colour and
+/// an unlit flag. Flat colour lit by a directional sun and an ambient term, with linear distance fog;
+/// unlit instances skip the light but still fog. Everything is in raylib's frame.
 /// </summary>
 sealed unsafe class SceneShader : IDisposable
 {
+    /// <summary>Attribute slots: raylib's own for position and normal, ours above raylib's for the instance data.</summary>
+    public const uint PositionSlot = 0, NormalSlot = 2, ModelSlot = 8, ColorSlot = 12, UnlitSlot = 13;
+
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
 
     const string VertexSource = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in float instanceUnlit;
+        uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        flat out vec4 color;
+        flat out float unlit;
         void main()
         {
-            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            // normals go through the cofactor matrix: the inverse transpose up to the determinant's size and sign
+            vec3 c0 = instanceModel[0].xyz, c1 = instanceModel[1].xyz, c2 = instanceModel[2].xyz;
+            vec3 n0 = cross(c1, c2), n1 = cross(c2, c0), n2 = cross(c0, c1);
+            float side = dot(c0, n0) < 0.0 ? -1.0 : 1.0;
+            worldNormal = side * (n0 * vertexNormal.x + n1 * vertexNormal.y + n2 * vertexNormal.z);
+            worldPosition = world.xyz;
+            color = instanceColor;
+            unlit = instanceUnlit;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -34,85 +48,67 @@ sealed unsafe class SceneShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
-        uniform vec4 colDiffuse;
+        flat in vec4 color;
+        flat in float unlit;
         uniform vec3 sunTravel;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 eyePosition;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec3 base = colDiffuse.rgb;
             float facing = max(dot(normalize(worldNormal), -sunTravel), 0.0);
-            vec3 lit = base * (ambientColor + sunColor * facing);
-            vec3 shaded = mix(lit, base, unlit);
+            vec3 lit = color.rgb * (ambientColor + sunColor * facing);
+            vec3 shaded = mix(lit, color.rgb, unlit);
             float fog = clamp((distance(worldPosition, eyePosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(shaded, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(shaded, fogColor, fog), color.a);
         }
         """;
 
-    readonly int sunTravel, sunColor, ambientColor, fogColor, fogRange, eyePosition, unlitLoc;
-    Material material;
-    float currentUnlit = -1f;
+    readonly Shader shader;
+    readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange, eyePosition;
 
     public SceneShader()
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         sunTravel = Raylib.GetShaderLocation(shader, "sunTravel");
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
         ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         eyePosition = Raylib.GetShaderLocation(shader, "eyePosition");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        IsValid = Raylib.IsShaderValid(shader);
     }
 
-    /// <summary>False when the GL driver refused the shader (raylib then draws with its default one).</summary>
+    /// <summary>False when the GL driver refused the shader; the scene is then not drawn.</summary>
     public bool IsValid { get; }
 
-    public Material Material => material;
-
-    /// <summary>Sets light and fog for the frame; positions and directions in raylib's frame.</summary>
-    public void BeginFrame(SceneLook look, Vector3 eye)
+    /// <summary>Binds the shader with the frame's camera, light and fog; raylib-layout matrix, raylib-frame vectors.</summary>
+    public void Begin(Matrix4x4 viewProjectionMatrix, SceneLook look, Vector3 eye)
     {
-        var shader = material.Shader;
-        SetVec3(shader, sunTravel, Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)));
-        SetVec3(shader, sunColor, Linear(look.Sun) * SunStrength);
-        SetVec3(shader, ambientColor, Linear(look.Ambient));
-        SetVec3(shader, fogColor, Linear(look.Fog));
+        Rlgl.EnableShader(shader.Id);
+        Raylib.SetShaderValueMatrix(shader, viewProjection, viewProjectionMatrix);
+        SetVec3(sunTravel, Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)));
+        SetVec3(sunColor, Linear(look.Sun) * SunStrength);
+        SetVec3(ambientColor, Linear(look.Ambient));
+        SetVec3(fogColor, Linear(look.Fog));
         var range = new Vector2(look.FogStart, look.FogEnd);
         Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
-        SetVec3(shader, eyePosition, eye);
-        currentUnlit = -1f;
-        SetUnlit(false);
+        SetVec3(eyePosition, eye);
     }
 
-    public void SetUnlit(bool unlit)
-    {
-        float value = unlit ? 1f : 0f;
-        if (value == currentUnlit) return;
-        currentUnlit = value;
-        Raylib.SetShaderValue(material.Shader, unlitLoc, &value, ShaderUniformDataType.Float);
-    }
+    public static void End() => Rlgl.DisableShader();
 
-    /// <summary>The colour of the next draws.</summary>
-    public void SetColor(Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-
-    static void SetVec3(Shader shader, int location, Vector3 value) =>
+    void SetVec3(int location, Vector3 value) =>
         Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
 
     static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public void Dispose()
     {
-        // unloads the shader with the material's maps
-        if (material.Maps != null) Raylib.UnloadMaterial(material);
-        material = default;
+        if (IsValid) Raylib.UnloadShader(shader);
     }
 }

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>A triangle list with its repeated corners (same position and normal) merged behind 16-bit indices.</summary>
+public sealed class IndexedMesh
+{
+    IndexedMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public ushort[] Indices { get; }
+
+    public static IndexedMesh From(TriangleList triangles)
+    {
+        var seen = new Dictionary<(Vector3, Vector3), ushort>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new ushort[triangles.VertexCount];
+        for (int i = 0; i < triangles.VertexCount; i++)
+        {
+            var key = (triangles.Positions[i], triangles.Normals[i]);
+            if (!seen.TryGetValue(key, out var index))
+            {
+                if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("A shape has more corners than 16-bit indices reach.");
+                index = (ushort)positions.Count;
+                seen.Add(key, index);
+                positions.Add(key.Item1);
+                normals.Add(key.Item2);
+            }
+            indices[i] = index;
+        }
+        return new IndexedMesh(positions.ToArray(), normals.ToArray(), indices);
+    }
+}

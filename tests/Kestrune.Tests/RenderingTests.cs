@@ -1,0 +1,177 @@
+using System.Numerics;
+using Kestrune.Desktop;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Raylib_cs;
+
+namespace Kestrune.Tests;
+
+public class RenderingTests
+{
+    [Theory]
+    [InlineData(600, 960, 0, 0, 600, 960)]     // exactly the view
+    [InlineData(1280, 1024, 320, 0, 640, 1024)] // wide: bars left and right
+    [InlineData(600, 2000, 0, 520, 600, 960)]  // tall: bars above and below
+    [InlineData(601, 960, 0, 0, 600, 960)]     // an odd pixel goes to the right bar
+    [InlineData(100, 100, 19, 0, 62, 100)]     // 62.5 rounds to the even 62
+    [InlineData(0, 960, 0, 0, 0, 0)]           // minimised
+    public void Letterbox_keeps_the_portrait_view_centred(int windowW, int windowH, int x, int y, int w, int h)
+    {
+        var view = Letterbox.Fit(windowW, windowH);
+        Assert.Equal(new Rectangle(x, y, w, h), view);
+    }
+
+    [Theory]
+    [InlineData(320f, 0f, 0f, 0f)]          // top-left corner of the view
+    [InlineData(640f, 512f, 360f, 576f)]    // centre
+    [InlineData(959f, 1023f, 718.875f, 1150.875f)]
+    public void Window_pixels_inside_the_view_map_onto_the_canvas(float px, float py, float cx, float cy)
+    {
+        var view = Letterbox.Fit(1280, 1024);
+        Assert.Equal(new Vector2(cx, cy), Letterbox.WindowToCanvas(view, new Vector2(px, py)));
+    }
+
+    [Theory]
+    [InlineData(319.5f, 500f)] // on the left bar
+    [InlineData(960f, 500f)]   // first pixel of the right bar
+    [InlineData(500f, -1f)]
+    [InlineData(500f, 1024f)]
+    public void Window_pixels_on_the_bars_are_not_on_the_canvas(float px, float py)
+    {
+        var view = Letterbox.Fit(1280, 1024);
+        Assert.Null(Letterbox.WindowToCanvas(view, new Vector2(px, py)));
+    }
+
+    [Fact]
+    public void The_mirror_turns_engine_z_into_raylib_minus_z()
+    {
+        Assert.Equal(new Vector3(1f, 2f, -3f), RaylibSpace.ToRaylib(new Vector3(1f, 2f, 3f)));
+
+        // an object's world matrix in raylib's frame carries its points the same way
+        var world = Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(0f, 90f, 0f)) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        var model = RaylibSpace.ToRaylibWorld(world);
+        var local = new Vector3(0f, 0f, 1f); // its own forward: yaw 90 turns it to engine +x
+        var engine = Vector3.Transform(local, world);
+        var raylib = Vector3.Transform(local, model);
+        Assert.Equal(RaylibSpace.ToRaylib(engine), raylib);
+        Assert.True(RaylibSpace.MirrorsWinding(world));
+        Assert.False(RaylibSpace.MirrorsWinding(Matrix4x4.CreateScale(1f, 1f, -1f) * world));
+    }
+
+    [Theory]
+    [InlineData(Shape.Box)]
+    [InlineData(Shape.Cylinder)]
+    [InlineData(Shape.Sphere)]
+    [InlineData(Shape.Cone)]
+    [InlineData(Shape.Wedge)]
+    public void Shapes_are_unit_sized_and_face_outwards(Shape shape)
+    {
+        var mesh = ShapeGeometry.Build(shape);
+        Assert.True(mesh.VertexCount > 0 && mesh.VertexCount % 3 == 0);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var centre = Vector3.Zero;
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); centre += p; }
+        Assert.Equal(new Vector3(-0.5f), min, new Vector3Tolerance());
+        Assert.Equal(new Vector3(0.5f), max, new Vector3Tolerance());
+        centre /= mesh.VertexCount;
+        for (int i = 0; i < mesh.VertexCount; i += 3)
+        {
+            var a = mesh.Positions[i];
+            var face = Vector3.Cross(mesh.Positions[i + 1] - a, mesh.Positions[i + 2] - a);
+            // counter-clockwise seen from outside: the winding's normal leaves the solid
+            Assert.True(Vector3.Dot(face, (a + mesh.Positions[i + 1] + mesh.Positions[i + 2]) / 3f - centre) > 0f, $"{shape} triangle {i / 3} faces in");
+            Assert.True(Vector3.Dot(face, mesh.Normals[i]) > 0f, $"{shape} triangle {i / 3} normal disagrees with its winding");
+        }
+    }
+
+    [Fact]
+    public void The_cone_tip_is_at_plus_half_and_the_wedge_slopes_down_towards_plus_z()
+    {
+        var cone = ShapeGeometry.Build(Shape.Cone);
+        Assert.Contains(new Vector3(0f, 0.5f, 0f), cone.Positions);
+        var wedge = ShapeGeometry.Build(Shape.Wedge);
+        foreach (var p in wedge.Positions)
+            if (p.Z > 0f) Assert.Equal(-0.5f, p.Y); // the front edge is on the floor
+        Assert.Contains(new Vector3(0.5f, 0.5f, -0.5f), wedge.Positions);
+    }
+
+    sealed class Vector3Tolerance : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [DisplayFact]
+    public void The_demo_scene_draws_road_sky_cars_and_title_in_the_view()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(800, 960, "render test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            var runtime = new Runtime();
+            DemoScene.Build(runtime);
+            new FrameStepper(runtime).Frames(2);
+            using var renderer = new Renderer();
+            var image = default(Raylib_cs.Image);
+            for (int i = 0; i < 3; i++)
+            {
+                Raylib.BeginDrawing();
+                renderer.DrawContents(runtime);
+                if (i == 2) image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+            }
+            try
+            {
+                Assert.Equal(new Rectangle(100, 0, 600, 960), renderer.Viewport);
+                Assert.Equal(9, renderer.LastDrawCount);
+                var bar = Raylib.GetImageColor(image, 40, 480);
+                Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"bar {bar}");
+                var sky = Raylib.GetImageColor(image, 400, 250);
+                Assert.True(sky.B > sky.R && sky.B > 150, $"sky {sky}");
+                var road = Raylib.GetImageColor(image, 400, 940);
+                Assert.True(Math.Abs(road.R - road.B) < 30 && road.R < 120, $"road {road}");
+                Assert.True(CountColours(image, 100, 700) > 200, "the view looks flat");
+                Assert.True(CountBright(image, new Rectangle(100, 40, 600, 100)) > 500, "no title");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static int CountColours(Raylib_cs.Image image, int x0, int x1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 3)
+            for (int x = x0; x < x1; x += 3)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
+    }
+
+    static int CountBright(Raylib_cs.Image image, Rectangle area)
+    {
+        int n = 0;
+        for (int y = (int)area.Y; y < area.Y + area.Height; y++)
+            for (int x = (int)area.X; x < area.X + area.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 235 && c.G > 235 && c.B > 235) n++;
+            }
+        return n;
+    }
+}
+
+/// <summary>A test that opens a real window: skipped, saying why, when there is no display to open it on.</summary>
+sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "needs a display for a raylib window; run under xvfb-run";
+    }
+}
