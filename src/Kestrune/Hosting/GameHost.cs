@@ -74,7 +74,7 @@ public sealed class GameHost
         }
         try
         {
-            GameBootstrap.Configure(runtime);
+            GameBootstrap.Configure(runtime, data.Settings);
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
             else log.Write($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
             return Loop(runtime, platform, runner, window, data);
@@ -124,13 +124,14 @@ public sealed class GameHost
             if (window is not null)
             {
                 window.Renderer.DrawFrame(runtime);
-                if (runtime.Input.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
-                if (runtime.Input.WasKeyPressed(Key.F12)) window.SaveKeyScreenshot(data.StateFolder, log);
+                // screenshots read the frame just drawn, so they come before a resize to or from full screen
                 if (pendingShot is not null)
                 {
                     Screenshots.Save(pendingShot, log);
                     pendingShot = null;
                 }
+                if (runtime.Input.WasKeyPressed(Key.F12)) window.SaveKeyScreenshot(data.StateFolder, log);
+                if (runtime.Input.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
             }
             start = Stopwatch.GetTimestamp();
             runtime.FinishFrame();
