@@ -34,6 +34,12 @@ static class DemoScene
         var lamp = Solid(runtime, "Lamp", Shape.Sphere, new Vector3(3.5f, 1.6f, -17.9f), Vector3.One * 0.4f, Rgba.Hex(0x402000));
         lamp.AddComponent<LightSource>().On = true;
 
+        var exhaust = runtime.CreateObject("Exhaust");
+        exhaust.Transform.LocalPosition = new Vector3(-0.6f, 0.8f, 2f);
+        exhaust.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f); // blows back towards the camera
+        var fire = exhaust.AddComponent<ParticleEmitter>();
+        fire.StartSize = 0.35f;
+
         for (int i = 0; i < extraBoxes; i++)
         {
             float side = (i & 1) == 0 ? 1f : -1f;
@@ -57,7 +63,28 @@ static class DemoScene
         icon.Shape = ImageShape.Icon;
         icon.Icon = "trophy";
         icon.Color = Rgba.Hex(0xFFD040);
+        AddButton(runtime, canvas, "Play", new Vector2(0f, 380f), "play");
+        AddButton(runtime, canvas, "Sound", new Vector2(-200f, 380f), "speaker-off");
+        AddButton(runtime, canvas, "Share", new Vector2(200f, 380f), "share");
+        var field = runtime.CreateObject("Name", canvas);
+        field.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 240f), new Vector2(420f, 80f)));
+        field.AddComponent<InputField>().Text = "Ünïcode 🏍 Ωmega";
         return camera;
+    }
+
+    static void AddButton(Runtime runtime, GameObject canvas, string name, Vector2 at, string iconName)
+    {
+        var go = runtime.CreateObject(name, canvas);
+        go.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), at, new Vector2(150f, 150f)));
+        var back = go.AddComponent<Image>();
+        back.Shape = ImageShape.RoundedRectangle;
+        back.Color = Rgba.Hex(0x2C6BE0, 230);
+        go.AddComponent<Button>();
+        var glyph = runtime.CreateObject("Icon", go);
+        glyph.AddComponent(UiRect.Stretch(30f));
+        var icon = glyph.AddComponent<Image>();
+        icon.Shape = ImageShape.Icon;
+        icon.Icon = iconName;
     }
 
     static GameObject Solid(Runtime runtime, string name, Shape shape, Vector3 position, Vector3 scale, Rgba color)

@@ -115,18 +115,19 @@ public class RenderingTests
             DemoScene.Build(runtime);
             new FrameStepper(runtime).Frames(2);
             using var renderer = new Renderer();
-            var image = default(Raylib_cs.Image);
-            for (int i = 0; i < 3; i++)
-            {
-                Raylib.BeginDrawing();
-                renderer.DrawContents(runtime);
-                if (i == 2) image = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-            }
+            for (int i = 0; i < 5; i++) renderer.DrawFrame(runtime);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) renderer.DrawFrame(runtime);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.BeginDrawing();
+            renderer.DrawContents(runtime);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
             try
             {
                 Assert.Equal(new Rectangle(100, 0, 600, 960), renderer.Viewport);
                 Assert.Equal(9, renderer.LastDrawCount);
+                Assert.True(allocated < 30 * 8, $"{allocated} bytes allocated in 30 frames"); // nothing per frame once warm
                 var bar = Raylib.GetImageColor(image, 40, 480);
                 Assert.True(bar.R < 30 && bar.G < 30 && bar.B < 30, $"bar {bar}");
                 var sky = Raylib.GetImageColor(image, 400, 250);

@@ -35,25 +35,29 @@ sealed unsafe class InstancedShapes : IDisposable
     }
 
     readonly int shapeCount = Enum.GetValues<Shape>().Length;
+    // the particle disc is the mesh after the shapes
+    int DiscMesh => shapeCount;
     readonly uint[] positionBuffers, normalBuffers, indexBuffers;
     readonly int[] indexCounts;
     readonly Batch[] batches;
 
     public InstancedShapes()
     {
-        positionBuffers = new uint[shapeCount];
-        normalBuffers = new uint[shapeCount];
-        indexBuffers = new uint[shapeCount];
-        indexCounts = new int[shapeCount];
+        int meshCount = shapeCount + 1;
+        positionBuffers = new uint[meshCount];
+        normalBuffers = new uint[meshCount];
+        indexBuffers = new uint[meshCount];
+        indexCounts = new int[meshCount];
         batches = new Batch[shapeCount * KindsPerShape];
-        for (int s = 0; s < shapeCount; s++)
+        for (int s = 0; s < meshCount; s++)
         {
             // shared corners are shaded once: the software rasteriser caches indexed vertices
-            var mesh = IndexedMesh.From(ShapeGeometry.Build((Shape)s));
+            var mesh = IndexedMesh.From(s == DiscMesh ? ShapeGeometry.Disc() : ShapeGeometry.Build((Shape)s));
             indexCounts[s] = mesh.Indices.Length;
             positionBuffers[s] = Upload(mesh.Positions);
             normalBuffers[s] = Upload(mesh.Normals);
             fixed (ushort* p = mesh.Indices) indexBuffers[s] = LoadIndices(p, mesh.Indices.Length);
+            if (s == DiscMesh) break;
             for (int k = 0; k < KindsPerShape; k++)
             {
                 var batch = new Batch();
@@ -63,12 +67,48 @@ sealed unsafe class InstancedShapes : IDisposable
         }
     }
 
+    readonly Batch particles = new();
+
     public int QueuedCount { get; private set; }
+    public int QueuedParticles => particles.Count;
 
     public void Clear()
     {
         for (int i = 0; i < batches.Length; i++) batches[i].Count = 0;
+        particles.Count = 0;
         QueuedCount = 0;
+    }
+
+    /// <summary>Queues a particle: a disc of diameter <paramref name="size"/> in the plane of the camera's right and up.</summary>
+    public void AddParticle(Vector3 raylibPosition, float size, Vector3 right, Vector3 up, Vector3 forward, Color color)
+    {
+        if (particles.Count == particles.Queue.Length) Array.Resize(ref particles.Queue, particles.Queue.Length * 2);
+        ref var i = ref particles.Queue[particles.Count++];
+        var r = right * size;
+        var u = up * size;
+        var f = forward * size;
+        i.Model = new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, raylibPosition.X, raylibPosition.Y, raylibPosition.Z, 1f);
+        i.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        i.Unlit = 1f;
+    }
+
+    /// <summary>
+    /// Particles: both sides drawn, not hiding one another. The caller sets the additive blend first
+    /// (setting a blend mode flushes raylib's batch, which unbinds the shader) and binds the shader.
+    /// </summary>
+    public void DrawParticles()
+    {
+        if (particles.Count == 0) return;
+        if (particles.Vao == 0 || particles.Count > particles.Capacity) CreateInstanceBuffer(DiscMesh, particles, particles.Queue.Length);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        fixed (ShapeInstance* data = particles.Queue)
+            Rlgl.UpdateVertexBuffer(particles.InstanceBuffer, data, particles.Count * sizeof(ShapeInstance), 0);
+        Rlgl.EnableVertexArray(particles.Vao);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCounts[DiscMesh], null, particles.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Queues one solid; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
@@ -156,16 +196,19 @@ sealed unsafe class InstancedShapes : IDisposable
         }
     }
 
+    static void Release(Batch? batch)
+    {
+        if (batch is null) return;
+        if (batch.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(batch.InstanceBuffer);
+        if (batch.Vao != 0) Rlgl.UnloadVertexArray(batch.Vao);
+        batch.InstanceBuffer = batch.Vao = 0;
+    }
+
     public void Dispose()
     {
-        foreach (var batch in batches)
-        {
-            if (batch is null) continue;
-            if (batch.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(batch.InstanceBuffer);
-            if (batch.Vao != 0) Rlgl.UnloadVertexArray(batch.Vao);
-            batch.InstanceBuffer = batch.Vao = 0;
-        }
-        for (int s = 0; s < shapeCount; s++)
+        foreach (var batch in batches) Release(batch);
+        Release(particles);
+        for (int s = 0; s < positionBuffers.Length; s++)
         {
             if (positionBuffers[s] != 0) Rlgl.UnloadVertexBuffer(positionBuffers[s]);
             if (normalBuffers[s] != 0) Rlgl.UnloadVertexBuffer(normalBuffers[s]);

@@ -56,7 +56,7 @@ public sealed class Renderer : IDisposable
         Raylib.ClearBackground(Bars);
         if (view.Width <= 0 || view.Height <= 0) return;
         scene.Draw(runtime, view);
-        ui.Draw(runtime, scene.Canvases, view);
+        ui.Draw(runtime, view);
         DrawBars(view, width, height);
         // everything on the framebuffer now, so a capture before EndDrawing sees the whole frame
         Rlgl.DrawRenderBatchActive();

@@ -7,9 +7,8 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// The 3D part of a frame: walks the active objects once (world matrices top-down, so each is computed
-/// once), queues one instance per mesh renderer, then draws sky, solids and particles in the view. Also
-/// notes the canvases it passes for the UI. Lists keep their storage between frames: nothing is
-/// allocated once they have grown.
+/// once), queues one instance per mesh renderer, then draws sky, solids and particles in the view.
+/// Lists keep their storage between frames: nothing is allocated once they have grown.
 /// </summary>
 sealed class SceneDrawer : IDisposable
 {
@@ -19,12 +18,8 @@ sealed class SceneDrawer : IDisposable
     readonly InstancedShapes shapes = new();
     readonly SceneShader shader = new();
     readonly SceneLook defaultLook = new();
-    readonly List<Canvas> canvases = new();
     readonly List<ParticleEmitter> emitters = new();
     SceneLook? look;
-
-    /// <summary>Canvases found in the last walk, in scene order.</summary>
-    public List<Canvas> Canvases => canvases;
 
     /// <summary>Solids queued in the last frame.</summary>
     public int LastDrawCount => shapes.QueuedCount;
@@ -46,11 +41,20 @@ sealed class SceneDrawer : IDisposable
         var forward = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitZ, rotation));
         var up = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation));
         DrawSky(activeLook, camera, forward, view);
-        if (shapes.QueuedCount == 0 || !shader.IsValid) return;
+        QueueParticles(forward, up);
+        if ((shapes.QueuedCount == 0 && shapes.QueuedParticles == 0) || !shader.IsValid) return;
 
         Begin3D(view);
         shader.Begin(ViewProjection(camera, eye, forward, up, view), activeLook, eye);
         shapes.DrawAll();
+        if (shapes.QueuedParticles > 0)
+        {
+            // glow: particles add their light onto what is behind them
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            shader.Bind();
+            shapes.DrawParticles();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
         SceneShader.End();
         End3D();
     }
@@ -58,7 +62,6 @@ sealed class SceneDrawer : IDisposable
     void Collect(Runtime runtime)
     {
         shapes.Clear();
-        canvases.Clear();
         emitters.Clear();
         look = null;
         var roots = runtime.RootObjects;
@@ -82,7 +85,6 @@ sealed class SceneDrawer : IDisposable
             {
                 case MeshRenderer m when renderer is null && !m.IsRemoved: renderer = m; break;
                 case LightSource l when light is null && !l.IsRemoved: light = l; break;
-                case Canvas c when c.IsActiveAndEnabled: canvases.Add(c); break;
                 case ParticleEmitter p when p.IsActiveAndEnabled: emitters.Add(p); break;
                 case SceneLook s when look is null && s.IsActiveAndEnabled: look = s; break;
             }
@@ -102,6 +104,23 @@ sealed class SceneDrawer : IDisposable
             : ToColor(renderer.Color);
         if (color.A == 0) return;
         shapes.Add(renderer.Shape, RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world));
+    }
+
+    /// <summary>Every live particle as a glowing disc turned to the camera.</summary>
+    void QueueParticles(Vector3 forward, Vector3 up)
+    {
+        if (emitters.Count == 0) return;
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var live = emitters[e].Live;
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                if (p.Size <= 0f || p.Color.A == 0) continue;
+                shapes.AddParticle(RaylibSpace.ToRaylib(p.Position), p.Size, right, up, forward, ToColor(p.Color));
+            }
+        }
     }
 
     /// <summary>Sky colour at the top of the view down to the fog colour at the horizon, fog colour below.</summary>

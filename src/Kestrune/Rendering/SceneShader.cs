@@ -100,6 +100,9 @@ sealed unsafe class SceneShader : IDisposable
         SetVec3(eyePosition, eye);
     }
 
+    /// <summary>Binds the shader again, keeping the frame's uniforms (after raylib flushed its batch).</summary>
+    public void Bind() => Rlgl.EnableShader(shader.Id);
+
     public static void End() => Rlgl.DisableShader();
 
     void SetVec3(int location, Vector3 value) =>

@@ -58,6 +58,20 @@ public static class ShapeGeometry
         _ => Box(),
     };
 
+    /// <summary>A flat disc of diameter 1 in the xy plane, facing +z: one particle.</summary>
+    public static TriangleList Disc()
+    {
+        var t = new TriangleList();
+        const int corners = 10;
+        var behind = new Vector3(0f, 0f, -1f);
+        for (int i = 0; i < corners; i++)
+        {
+            float a0 = MathF.Tau * i / corners, a1 = MathF.Tau * (i + 1) / corners;
+            t.Add(Vector3.Zero, new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * Radius, new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * Radius, behind);
+        }
+        return t;
+    }
+
     static TriangleList Box()
     {
         var t = new TriangleList();

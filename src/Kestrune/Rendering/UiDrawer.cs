@@ -6,8 +6,9 @@ using UiImage = Kestrune.Engine.Image;
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvases over the 3D view: in ascending sort order, each tree depth first with parents
-/// under their children. Canvas units (720 × 1152, y down) are scaled into the letterboxed view.
+/// Draws the canvases over the 3D view in the UI system's order (ascending sort order, each tree depth
+/// first with parents under their children). Canvas units (720 × 1152, y down) are scaled into the
+/// letterboxed view.
 /// </summary>
 sealed class UiDrawer
 {
@@ -26,42 +27,21 @@ sealed class UiDrawer
     static readonly Color Focus = new(255, 214, 64, 255);
 
     readonly TextPainter text;
-    readonly List<Canvas> ordered = new();
+    readonly List<GameObject> drawList = new();
     readonly Vector2[] fan = new Vector2[80];
     Rectangle view;
     float scale;
 
     public UiDrawer(TextPainter text) => this.text = text;
 
-    public void Draw(Runtime runtime, List<Canvas> canvases, Rectangle view)
+    /// <summary>Draws the UI system's draw list: canvases by sort order, each tree parent first.</summary>
+    public void Draw(Runtime runtime, Rectangle view)
     {
         this.view = view;
         scale = Letterbox.CanvasScale(view);
         if (scale <= 0f) return;
-        SortBySortOrder(canvases);
-        for (int i = 0; i < ordered.Count; i++) DrawTree(runtime, ordered[i].GameObject, isCanvasRoot: true);
-    }
-
-    /// <summary>Stable insertion sort into a reused list: equal orders keep scene order.</summary>
-    void SortBySortOrder(List<Canvas> canvases)
-    {
-        ordered.Clear();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int at = ordered.Count;
-            while (at > 0 && ordered[at - 1].SortOrder > c.SortOrder) at--;
-            ordered.Insert(at, c);
-        }
-    }
-
-    void DrawTree(Runtime runtime, GameObject go, bool isCanvasRoot)
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        // a canvas further down is drawn in its own turn
-        if (!isCanvasRoot && go.GetComponent<Canvas>() is not null) return;
-        DrawWidgets(runtime, go);
-        for (int i = 0; i < go.ChildCount; i++) DrawTree(runtime, go.GetChild(i), isCanvasRoot: false);
+        runtime.Ui.CollectDrawList(drawList);
+        for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, drawList[i]);
     }
 
     void DrawWidgets(Runtime runtime, GameObject go)
@@ -91,8 +71,7 @@ sealed class UiDrawer
             Raylib.DrawRectangleRoundedLinesEx(Grow(rect, FocusRingWidth * scale), Roundness(rect), 8, FocusRingWidth * scale, Focus);
     }
 
-    // until the UI system tracks keyboard focus, no button shows a ring
-    static bool IsFocused(Runtime runtime, Button button) => false;
+    static bool IsFocused(Runtime runtime, Button button) => runtime.Ui.FocusedButton == button;
 
     /// <summary>The button whose picture this image is: one on its own object, or the first image under a button without one.</summary>
     static Button? TintOf(UiImage image, GameObject go, Button? own)
