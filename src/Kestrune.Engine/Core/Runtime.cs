@@ -78,6 +78,8 @@ public sealed class Runtime
         }
     }
     public int LiveObjectCount { get; private set; }
+    /// <summary>Objects made since start; with <see cref="LiveObjectCount"/> it tells frames that made or destroyed nothing.</summary>
+    public long ObjectsCreated => serial;
 
     // ---------------------------------------------------------------- objects
 

@@ -17,6 +17,7 @@ public sealed class Autopilot
 
     int targetLane = 1;
     int sceneLoad = -1;
+    bool pressedPlay, pressedRestart;
     GameObject? bike, traffic;
 
     /// <summary>Sets the tilt for this frame; call before the frame runs.</summary>
@@ -31,15 +32,20 @@ public sealed class Autopilot
         if (bike is null)
         {
             runtime.Input.AccelerationX = 0f;
+            // in the menu: start a ride
+            var play = runtime.Find("Play", activeOnly: true)?.GetComponent<Button>();
+            if (play is not null && sceneLoad == runtime.Scenes.LoadCount && !pressedPlay) { play.Click(); pressedPlay = true; }
             return;
         }
+        pressedPlay = false;
         if (ScoreManager.Instance is { IsAlive: true, isGameOver: true })
         {
             runtime.Input.AccelerationX = 0f;
-            var restart = runtime.Find("Restart", activeOnly: true)?.GetComponent<Button>();
-            restart?.Click();
+            if (!pressedRestart) runtime.Find("Restart", activeOnly: true)?.GetComponent<Button>()?.Click();
+            pressedRestart = true;
             return;
         }
+        pressedRestart = false;
         var bikePos = bike.Transform.Position;
         if (traffic is not null)
         {

@@ -19,11 +19,12 @@ public sealed class GameCommandLine
     readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
     readonly Option<string?> script = new("--script") { Description = "Drive the game from a script file.", HelpName = "FILE" };
     readonly Option<bool> stats = new("--stats") { Description = "Print frame and allocation figures at exit." };
+    readonly Option<bool> autopilot = new("--autopilot") { Description = "Let a built-in rider play (benchmarks, unattended runs)." };
 
     public GameCommandLine()
     {
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
-        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats })
+        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot })
             Root.Options.Add(o);
         WholeNumber(width, GameOptions.DefaultWidth, min: 1);
         WholeNumber(height, GameOptions.DefaultHeight, min: 1);
@@ -74,6 +75,7 @@ public sealed class GameCommandLine
         Frames = result.GetValue(frames),
         ScriptFile = result.GetValue(script),
         Stats = result.GetValue(stats),
+        Autopilot = result.GetValue(autopilot),
     };
 
     /// <summary>

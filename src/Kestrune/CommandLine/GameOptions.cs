@@ -21,4 +21,6 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
     public bool Stats { get; init; }
+    /// <summary>A built-in rider steers (and restarts after a crash): for unattended runs and benchmarks.</summary>
+    public bool Autopilot { get; init; }
 }

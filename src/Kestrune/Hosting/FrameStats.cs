@@ -13,8 +13,18 @@ public sealed class FrameStats
     long updateTicksTotal;
     long worstUpdateTicks;
     long allocatedAtWarmUp;
+    long quietFrames, quietFramesAllocating, quietBytes;
 
     public int Frames { get; private set; }
+
+    /// <summary>A frame after warm-up that made and destroyed no object, and what it allocated.</summary>
+    public void RecordQuietFrame(long allocatedBytes)
+    {
+        if (Frames < WarmUpFrames) return;
+        quietFrames++;
+        quietBytes += allocatedBytes;
+        if (allocatedBytes > 0) quietFramesAllocating++;
+    }
 
     public void RecordFrame(long updateTicks)
     {
@@ -40,6 +50,7 @@ public sealed class FrameStats
             output.WriteLine(string.Create(c, $"allocated bytes per frame: {bytes / (double)(Frames - WarmUpFrames):F1}"));
         }
         else output.WriteLine(string.Create(c, $"allocated bytes per frame: n/a (needs more than {WarmUpFrames} frames)"));
+        output.WriteLine(string.Create(c, $"quiet frames (no object made or destroyed): {quietFrames}, of which allocating: {quietFramesAllocating}, bytes per quiet frame: {(quietFrames == 0 ? 0 : quietBytes / (double)quietFrames):F1}"));
         output.WriteLine(string.Create(c, $"live objects: {liveObjects}"));
     }
 

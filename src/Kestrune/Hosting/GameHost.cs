@@ -96,6 +96,7 @@ public sealed class GameHost
                 else pendingShot = path;
             };
 
+        var autopilot = options.Autopilot ? new Autopilot() : null;
         int exitCode = ExitCodes.Ok;
         while (true)
         {
@@ -106,6 +107,7 @@ public sealed class GameHost
             // a fixed step gives every frame exactly 1/fps and runs flat out; otherwise we pace to --fps
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
             window?.Input.Sample(runtime, window.Renderer, runner, real);
+            autopilot?.Drive(runtime);
             if (runner is not null)
             {
                 runner.BeforeFrame(real);
@@ -118,6 +120,9 @@ public sealed class GameHost
                 // a quit still lets this frame finish, so a screenshot just before it is taken
             }
 
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long createdBefore = runtime.ObjectsCreated;
+            int liveBefore = runtime.LiveObjectCount;
             long start = Stopwatch.GetTimestamp();
             runtime.RunFrame(real);
             long update = Stopwatch.GetTimestamp() - start;
@@ -137,6 +142,8 @@ public sealed class GameHost
             runtime.FinishFrame();
             update += Stopwatch.GetTimestamp() - start;
             window?.Audio?.Mirror(runtime.Audio);
+            if (runtime.ObjectsCreated == createdBefore && runtime.LiveObjectCount == liveBefore)
+                stats.RecordQuietFrame(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             stats.RecordFrame(update);
         }
 
