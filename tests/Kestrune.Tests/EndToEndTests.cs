@@ -154,7 +154,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
             Headless = true, FixedStep = true, Frames = 1000, ScriptFile = script, Stats = true, DataDirectory = data,
         }, output, TextWriter.Null).Run();
         Assert.Equal(0, code);
-        // the ten frames waited, then the frame that reached quit
-        Assert.Contains("frames: 11", output.ToString());
+        // the ten frames waited, the screenshot's frame, then the frame that reached quit
+        Assert.Contains("frames: 12", output.ToString());
     }
 }

@@ -194,6 +194,20 @@ public class ScriptRunnerTests
         Assert.Equal(Path.GetFullPath("out/menu.png"), asked);
     }
 
+    [Fact]
+    public void A_screenshot_shows_the_frame_before_the_lines_after_it_run()
+    {
+        var f = new Fixture("press NameField\nscreenshot field.png\ntype Ada");
+        var field = f.Runtime.Find("NameField")!.GetComponent<InputField>()!;
+        string? textAtShot = null;
+        f.Runner.ScreenshotRequested = _ => textAtShot = field.Text;
+        f.Stepper.Frame();
+        Assert.Equal("", field.Text);
+        f.Stepper.Frame();
+        Assert.Equal("", textAtShot);
+        Assert.Equal("Ada", field.Text);
+    }
+
     [Theory]
     [InlineData("press Nowhere", "script line 1: control 'Nowhere' is not on screen")]
     [InlineData("wait 0.1\nhold Hidden 1", "script line 2: control 'Hidden' is not on screen")]

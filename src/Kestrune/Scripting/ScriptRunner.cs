@@ -71,7 +71,10 @@ public sealed class ScriptRunner
                     if (Error is not null) return;
                 }
                 if (QuitRequested || next >= commands.Count) break;
-                Begin(commands[next++]);
+                var command = commands[next++];
+                Begin(command);
+                // a screenshot shows the game as the lines before it left it: later lines wait a frame
+                if (command.Verb == ScriptVerb.Screenshot) break;
             }
         }
         catch (ScriptException e)
