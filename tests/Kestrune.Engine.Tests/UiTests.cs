@@ -525,3 +525,29 @@ public class UiAllocationTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class TextNumberTests
+{
+    [Fact]
+    public void A_number_reads_back_as_its_digits_and_a_string_replaces_it()
+    {
+        var text = new Runtime().CreateObject("score").AddComponent<Text>();
+        text.SetNumber(-1205);
+        Assert.True(text.TryGetNumber(out int n));
+        Assert.Equal(-1205, n);
+        Assert.Equal("-1205", text.Content);
+        text.Content = "x2";
+        Assert.False(text.TryGetNumber(out _));
+        Assert.Equal("x2", text.Content);
+    }
+
+    [Fact]
+    public void Setting_numbers_makes_no_string()
+    {
+        var text = new Runtime().CreateObject("score").AddComponent<Text>();
+        text.SetNumber(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) text.SetNumber(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -200,7 +200,7 @@ public class ScoreBoostTests
     }
 
     [Fact]
-    public void Riding_with_a_full_bar_held_allocates_only_the_score_texts()
+    public void Riding_with_a_full_bar_held_allocates_nothing()
     {
         var f = RunFixture.Ride();
         f.Score.EnableMouseDown();
@@ -211,7 +211,8 @@ public class ScoreBoostTests
         f.Frames(400);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // 100 score steps, each a four-digit string of 32 bytes
-        Assert.Equal(100 * 32, allocated);
+        // 100 score steps go by; the score text holds a number, not a new string each time
+        Assert.Equal(0, allocated);
+        Assert.True(f.Score.score > 1000);
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kestrune.Engine;
 
 public enum TextAlign { Left, Center, Right }
@@ -5,7 +7,41 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A line (or a few lines) of text drawn in its object's rectangle.</summary>
 public sealed class Text : Component
 {
-    public string Content { get; set; } = "";
+    string content = "";
+    string? numberText;
+    int number;
+    bool showsNumber;
+
+    /// <summary>The text shown. For a number set by <see cref="SetNumber"/> it is written out on first read.</summary>
+    public string Content
+    {
+        get => showsNumber ? numberText ??= number.ToString(CultureInfo.InvariantCulture) : content;
+        set
+        {
+            content = value ?? "";
+            showsNumber = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Counters that change many times a second (the score) use this, so no
+    /// string is made unless something reads <see cref="Content"/>; the renderer draws the digits itself.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (showsNumber && number == value) return;
+        number = value;
+        numberText = null;
+        showsNumber = true;
+    }
+
+    /// <summary>The number shown, when the text is one set by <see cref="SetNumber"/>.</summary>
+    public bool TryGetNumber(out int value)
+    {
+        value = number;
+        return showsNumber;
+    }
+
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 40f;
     public Rgba Color { get; set; } = Rgba.White;

@@ -216,7 +216,7 @@ public sealed class ScoreManager : Script
     void FinishScoreStep()
     {
         score += scoreMultiplier;
-        if (scoreText is not null) scoreText.Content = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        scoreText?.SetNumber(score);
         scoreIncrementStatus = false;
     }
 
