@@ -9,9 +9,9 @@ namespace Kestrune.Game;
 public sealed class Autopilot
 {
     static readonly float[] Lanes = { 4f, 0f, -4f };
-    const float LookAhead = 70f;
+    const float LookAhead = 110f;
     const float LookBehind = 6f;
-    const float LaneHalfWidth = 2.4f;
+    const float LaneHalfWidth = 3f;
     const float TiltPerUnit = 0.35f;
     const float MaxTilt = 0.9f;
 
@@ -47,20 +47,56 @@ public sealed class Autopilot
         }
         pressedRestart = false;
         var bikePos = bike.Transform.Position;
-        if (traffic is not null)
-        {
-            float best = float.MinValue;
-            for (int lane = 0; lane < Lanes.Length; lane++)
-            {
-                float clear = ClearDistance(traffic, Lanes[lane], bikePos.Z);
-                // staying is worth a little, and so is the middle (two ways out)
-                float score = clear + (lane == targetLane ? 8f : 0f) + (lane == 1 ? 2f : 0f) - MathF.Abs(Lanes[lane] - bikePos.X) * 1.5f;
-                if (score > best) { best = score; targetLane = lane; }
-            }
-        }
+        if (traffic is not null) targetLane = ChooseLane(traffic, bikePos);
         // positive tilt moves the bike towards −x
         float tilt = (bikePos.X - Lanes[targetLane]) * TiltPerUnit;
         runtime.Input.AccelerationX = System.Math.Clamp(tilt, -MaxTilt, MaxTilt);
+    }
+
+    /// <summary>The clearest lane among the one we hold and its neighbours that can be entered now.</summary>
+    int ChooseLane(GameObject traffic, System.Numerics.Vector3 bikePos)
+    {
+        int nearest = 0;
+        for (int lane = 1; lane < Lanes.Length; lane++)
+            if (MathF.Abs(Lanes[lane] - bikePos.X) < MathF.Abs(Lanes[nearest] - bikePos.X)) nearest = lane;
+        // between lanes: finish the move while the lane we are heading for stays open
+        if (targetLane != nearest && MathF.Abs(Lanes[nearest] - bikePos.X) > 0.5f && CanEnter(traffic, Lanes[targetLane], bikePos.Z))
+            return targetLane;
+        int best = nearest;
+        float bestScore = ClearDistance(traffic, Lanes[nearest], bikePos.Z) + HoldBonus;
+        for (int lane = 0; lane < Lanes.Length; lane++)
+        {
+            if (lane == nearest || !CanEnter(traffic, Lanes[lane], bikePos.Z)) continue;
+            // two lanes over means riding through the middle one
+            if (System.Math.Abs(lane - nearest) == 2 && !CanEnter(traffic, Lanes[1], bikePos.Z)) continue;
+            float score = ClearDistance(traffic, Lanes[lane], bikePos.Z) + (lane == 1 ? 2f : 0f);
+            if (score > bestScore) { bestScore = score; best = lane; }
+        }
+        return best;
+    }
+
+    const float HoldBonus = 10f;
+
+    /// <summary>No car beside the bike or just ahead of it in that lane.</summary>
+    static bool CanEnter(GameObject traffic, float laneX, float bikeZ)
+    {
+        for (int i = 0; i < traffic.ChildCount; i++)
+        {
+            var v = traffic.GetChild(i);
+            if (v.GetComponent<CarScript>() is not null) { if (Blocks(v, laneX, bikeZ)) return false; }
+            else
+                for (int j = 0; j < v.ChildCount; j++)
+                    if (Blocks(v.GetChild(j), laneX, bikeZ)) return false;
+        }
+        return true;
+    }
+
+    static bool Blocks(GameObject car, float laneX, float bikeZ)
+    {
+        if (!car.IsAlive || car.GetComponent<CarScript>() is null) return false;
+        var p = car.Transform.Position;
+        float ahead = bikeZ - p.Z;
+        return ahead > -7f && ahead < 7f && MathF.Abs(p.X - laneX) < 3f;
     }
 
     static GameObject? FindBike(Runtime runtime)
