@@ -35,7 +35,7 @@ public sealed class FrameStats
     }
 
     /// <summary>One line per figure.</summary>
-    public void Write(TextWriter output, int liveObjects)
+    public void Write(TextWriter output, int liveObjects, int sceneLoads)
     {
         var c = CultureInfo.InvariantCulture;
         double wall = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
@@ -51,6 +51,7 @@ public sealed class FrameStats
         }
         else output.WriteLine(string.Create(c, $"allocated bytes per frame: n/a (needs more than {WarmUpFrames} frames)"));
         output.WriteLine(string.Create(c, $"quiet frames (no object made or destroyed): {quietFrames}, of which allocating: {quietFramesAllocating}, bytes per quiet frame: {(quietFrames == 0 ? 0 : quietBytes / (double)quietFrames):F1}"));
+        output.WriteLine(string.Create(c, $"scene loads: {sceneLoads}"));
         output.WriteLine(string.Create(c, $"live objects: {liveObjects}"));
     }
 

@@ -147,7 +147,7 @@ public sealed class GameHost
             stats.RecordFrame(update);
         }
 
-        if (options.Stats) stats.Write(output, runtime.LiveObjectCount);
+        if (options.Stats) stats.Write(output, runtime.LiveObjectCount, runtime.Scenes.LoadCount);
         return exitCode;
     }
 }
