@@ -59,6 +59,23 @@ public class RenderingTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 10f, 1f, true)]
+    [InlineData(0f, 0f, 0f, -10f, 1f, false)]    // behind the camera
+    [InlineData(180f, 0f, 0f, -10f, 1f, true)]   // turned round, it sees it
+    [InlineData(0f, 0f, 0f, 700f, 1f, false)]    // past the far plane
+    [InlineData(0f, 0f, 0f, 600.5f, 2f, true)]   // centre past it, but big enough to reach back in
+    [InlineData(0f, 4f, 0f, 10f, 1f, true)]      // the side edge runs at x 3.61 there: a corner pokes in
+    [InlineData(0f, 5f, 0f, 10f, 1f, false)]
+    [InlineData(0f, 0f, 6.5f, 10f, 1f, true)]    // the top edge runs at y 5.77
+    [InlineData(0f, 0f, 7f, 10f, 1f, false)]
+    public void Solids_outside_the_view_are_skipped(float yaw, float x, float y, float z, float size, bool shows)
+    {
+        var volume = new ViewVolume(Vector3.Zero, Rotation.FromEuler(0f, yaw, 0f), 60f, 0.625f, 0.3f, 600f);
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(shows, volume.MayShow(world));
+    }
+
+    [Theory]
     [InlineData(Shape.Box)]
     [InlineData(Shape.Cylinder)]
     [InlineData(Shape.Sphere)]

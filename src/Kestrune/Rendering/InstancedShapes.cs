@@ -24,7 +24,7 @@ sealed unsafe class InstancedShapes : IDisposable
     const int FloatType = 0x1406; // GL_FLOAT
     const int CullFaceFront = 0, CullFaceBack = 1; // rlgl's RL_CULL_FACE_FRONT / RL_CULL_FACE_BACK
     const int KindsPerShape = 4;
-    const int FirstCapacity = 64;
+    const int FirstCapacity = 256;
 
     sealed class Batch
     {

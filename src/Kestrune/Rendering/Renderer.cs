@@ -30,8 +30,11 @@ public sealed class Renderer : IDisposable
     /// <summary>The letterboxed view in window pixels, as of the last frame (or the window's size at creation).</summary>
     public Rectangle Viewport { get; private set; }
 
-    /// <summary>Solids queued in the last frame.</summary>
+    /// <summary>Solids drawn in the last frame.</summary>
     public int LastDrawCount => scene.LastDrawCount;
+
+    /// <summary>Solids left out of the last frame because they were outside the view.</summary>
+    public int LastSkippedCount => scene.LastSkippedCount;
 
     /// <summary>The TrueType font in use; null when raylib's built-in font stands in.</summary>
     public string? FontPath => text.FontPath;

@@ -20,6 +20,12 @@ sealed class SceneDrawer : IDisposable
     readonly SceneLook defaultLook = new();
     readonly List<ParticleEmitter> emitters = new();
     SceneLook? look;
+    ViewVolume volume;
+    bool queueSolids;
+    int skipped;
+
+    /// <summary>Solids outside the view in the last frame, not drawn.</summary>
+    public int LastSkippedCount => skipped;
 
     /// <summary>Solids queued in the last frame.</summary>
     public int LastDrawCount => shapes.QueuedCount;
@@ -27,17 +33,20 @@ sealed class SceneDrawer : IDisposable
     /// <summary>Walks the scene and draws it into <paramref name="view"/> (window pixels).</summary>
     public void Draw(Runtime runtime, Rectangle view)
     {
-        Collect(runtime);
-        var activeLook = look ?? defaultLook;
         var camera = runtime.MainCamera;
+        var rotation = camera?.Transform.WorldRotation ?? Quaternion.Identity;
+        var engineEye = camera?.Transform.Position ?? Vector3.Zero;
+        if (camera is not null)
+            volume = new ViewVolume(engineEye, rotation, Math.Clamp(camera.FieldOfView, 1f, 179f), view.Width / view.Height, NearOf(camera), FarOf(camera));
+        Collect(runtime, camera is not null);
+        var activeLook = look ?? defaultLook;
         if (camera is null)
         {
             Raylib.DrawRectangleRec(view, ToColor(activeLook.Sky));
             return;
         }
 
-        var rotation = camera.Transform.WorldRotation;
-        var eye = RaylibSpace.ToRaylib(camera.Transform.Position);
+        var eye = RaylibSpace.ToRaylib(engineEye);
         var forward = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitZ, rotation));
         var up = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation));
         DrawSky(activeLook, camera, forward, view);
@@ -45,7 +54,7 @@ sealed class SceneDrawer : IDisposable
         if ((shapes.QueuedCount == 0 && shapes.QueuedParticles == 0) || !shader.IsValid) return;
 
         Begin3D(view);
-        shader.Begin(ViewProjection(camera, eye, forward, up, view), activeLook, eye);
+        shader.Begin(ViewProjection(camera, eye, forward, up, view), activeLook);
         shapes.DrawAll();
         if (shapes.QueuedParticles > 0)
         {
@@ -59,10 +68,12 @@ sealed class SceneDrawer : IDisposable
         End3D();
     }
 
-    void Collect(Runtime runtime)
+    void Collect(Runtime runtime, bool queueSolids)
     {
+        this.queueSolids = queueSolids;
         shapes.Clear();
         emitters.Clear();
+        skipped = 0;
         look = null;
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
@@ -89,7 +100,11 @@ sealed class SceneDrawer : IDisposable
                 case SceneLook s when look is null && s.IsActiveAndEnabled: look = s; break;
             }
         }
-        if (renderer is not null && renderer.Enabled) Queue(renderer, light, world);
+        if (renderer is not null && renderer.Enabled && queueSolids)
+        {
+            if (volume.MayShow(world)) Queue(renderer, light, world);
+            else skipped++;
+        }
 
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
     }
@@ -138,14 +153,15 @@ sealed class SceneDrawer : IDisposable
         if (bottom > h) Raylib.DrawRectangle(x, h, w, bottom - h, fog);
     }
 
+    static float NearOf(EngineCamera camera) => Math.Max(camera.Near, 0.01f);
+    static float FarOf(EngineCamera camera) => Math.Max(camera.Far, NearOf(camera) + 0.01f);
+
     static float FieldOfViewRadians(EngineCamera camera) => Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
 
     /// <summary>raylib-layout view × projection for a camera at <paramref name="eye"/> in raylib's frame.</summary>
     static Matrix4x4 ViewProjection(EngineCamera camera, Vector3 eye, Vector3 forward, Vector3 up, Rectangle view)
     {
-        float near = Math.Max(camera.Near, 0.01f);
-        float far = Math.Max(camera.Far, near + 0.01f);
-        var projection = Raymath.MatrixPerspective(FieldOfViewRadians(camera), view.Width / view.Height, near, far);
+        var projection = Raymath.MatrixPerspective(FieldOfViewRadians(camera), view.Width / view.Height, NearOf(camera), FarOf(camera));
         return Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + forward, up), projection);
     }
 

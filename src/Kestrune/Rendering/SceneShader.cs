@@ -6,8 +6,8 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// The one material of the 3D scene, drawn instanced: each instance brings its model matrix, colour and
-/// an unlit flag. Flat colour lit by a directional sun and an ambient term, with linear distance fog;
-/// unlit instances skip the light but still fog. Everything is in raylib's frame.
+/// an unlit flag. Flat colour lit by a directional sun and an ambient term, with linear fog over the
+/// view depth; unlit instances skip the light but still fog. Everything is in raylib's frame.
 /// </summary>
 sealed unsafe class SceneShader : IDisposable
 {
@@ -17,6 +17,8 @@ sealed unsafe class SceneShader : IDisposable
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
 
+    // light per corner (the solids are low-poly, mostly flat faces) and fog by view depth, which is
+    // linear across a face: the fragment stage, the costly one in a software rasteriser, only mixes
     const string VertexSource = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -25,50 +27,42 @@ sealed unsafe class SceneShader : IDisposable
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in float instanceUnlit;
         uniform mat4 viewProjection;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        flat out vec4 color;
-        flat out float unlit;
+        uniform vec3 sunTravel;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        out vec4 shaded;
+        out float viewDepth;
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             // normals go through the cofactor matrix: the inverse transpose up to the determinant's size and sign
             vec3 c0 = instanceModel[0].xyz, c1 = instanceModel[1].xyz, c2 = instanceModel[2].xyz;
             vec3 n0 = cross(c1, c2), n1 = cross(c2, c0), n2 = cross(c0, c1);
             float side = dot(c0, n0) < 0.0 ? -1.0 : 1.0;
-            worldNormal = side * (n0 * vertexNormal.x + n1 * vertexNormal.y + n2 * vertexNormal.z);
-            worldPosition = world.xyz;
-            color = instanceColor;
-            unlit = instanceUnlit;
-            gl_Position = viewProjection * world;
+            vec3 normal = normalize(side * (n0 * vertexNormal.x + n1 * vertexNormal.y + n2 * vertexNormal.z));
+            float facing = max(dot(normal, -sunTravel), 0.0);
+            vec3 lit = instanceColor.rgb * (ambientColor + sunColor * facing);
+            shaded = vec4(mix(lit, instanceColor.rgb, instanceUnlit), instanceColor.a);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
+            viewDepth = gl_Position.w;
         }
         """;
 
     const string FragmentSource = """
         #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        flat in vec4 color;
-        flat in float unlit;
-        uniform vec3 sunTravel;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        in vec4 shaded;
+        in float viewDepth;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 eyePosition;
         out vec4 finalColor;
         void main()
         {
-            float facing = max(dot(normalize(worldNormal), -sunTravel), 0.0);
-            vec3 lit = color.rgb * (ambientColor + sunColor * facing);
-            vec3 shaded = mix(lit, color.rgb, unlit);
-            float fog = clamp((distance(worldPosition, eyePosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(shaded, fogColor, fog), color.a);
+            float fog = clamp((viewDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(shaded.rgb, fogColor, fog), shaded.a);
         }
         """;
 
     readonly Shader shader;
-    readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange, eyePosition;
+    readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange;
 
     public SceneShader()
     {
@@ -80,14 +74,13 @@ sealed unsafe class SceneShader : IDisposable
         ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        eyePosition = Raylib.GetShaderLocation(shader, "eyePosition");
     }
 
     /// <summary>False when the GL driver refused the shader; the scene is then not drawn.</summary>
     public bool IsValid { get; }
 
     /// <summary>Binds the shader with the frame's camera, light and fog; raylib-layout matrix, raylib-frame vectors.</summary>
-    public void Begin(Matrix4x4 viewProjectionMatrix, SceneLook look, Vector3 eye)
+    public void Begin(Matrix4x4 viewProjectionMatrix, SceneLook look)
     {
         Rlgl.EnableShader(shader.Id);
         Raylib.SetShaderValueMatrix(shader, viewProjection, viewProjectionMatrix);
@@ -97,7 +90,6 @@ sealed unsafe class SceneShader : IDisposable
         SetVec3(fogColor, Linear(look.Fog));
         var range = new Vector2(look.FogStart, look.FogEnd);
         Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
-        SetVec3(eyePosition, eye);
     }
 
     /// <summary>Binds the shader again, keeping the frame's uniforms (after raylib flushed its batch).</summary>

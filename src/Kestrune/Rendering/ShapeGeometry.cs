@@ -43,9 +43,9 @@ public sealed class TriangleList
 public static class ShapeGeometry
 {
     /// <summary>Around-the-axis segments of cylinders and cones.</summary>
-    public const int RoundSegments = 16;
+    public const int RoundSegments = 12;
     /// <summary>Latitude bands of the sphere.</summary>
-    public const int SphereRings = 10;
+    public const int SphereRings = 8;
     const float Radius = 0.5f;
 
     public static TriangleList Build(Shape shape) => shape switch
