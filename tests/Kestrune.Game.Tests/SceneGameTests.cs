@@ -42,6 +42,18 @@ public class SceneGameTests
         Assert.Equal(16, Find("NameField").Require<InputField>().MaxLength);
     }
 
+    [Theory]
+    [InlineData(5.6f)]
+    [InlineData(-5.6f)]
+    public void The_bike_stays_in_view_right_up_to_either_wall(float x)
+    {
+        var cam = runtime.MainCamera!;
+        var bike = Find("Bike").Transform.Position;
+        var inCamera = cam.Transform.InverseTransformPoint(new Vector3(x, bike.Y + 0.5f, bike.Z));
+        float halfWidth = MathF.Tan(cam.FieldOfView * 0.5f * Rotation.Deg2Rad) * cam.Aspect;
+        Assert.True(MathF.Abs(inCamera.X / inCamera.Z) < halfWidth, $"x {x} is outside the view");
+    }
+
     [Fact]
     public void Camera_looks_down_the_road_from_behind_and_above_the_bike()
     {

@@ -13,9 +13,10 @@ public static class GameSceneBuilder
     public const string SceneName = "GameScene";
 
     /// <summary>The camera sits behind and above the bike and looks down the road, pitched down a little.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 4f, 9.5f);
-    public const float CameraPitch = 11f;
-    public const float CameraFieldOfView = 72f;
+    /// <summary>Far and wide enough that the bike stays in view in either outer lane, right up to the walls.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 5f, 12f);
+    public const float CameraPitch = 13f;
+    public const float CameraFieldOfView = 76f;
     /// <summary>The traffic remover stands behind the camera: cars that fall back past the rider go there.</summary>
     public const float RemoverZ = 18f;
     public const float WallLength = 8f;

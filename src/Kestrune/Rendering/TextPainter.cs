@@ -100,9 +100,21 @@ sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    void DrawLine(string text, int start, int end, Rectangle box, float y, float size, TextAlign align, Color color, bool outline)
+    void DrawLine(string text, int start, int end, Rectangle box, float y, float size, TextAlign align, Color color, bool outline) =>
+        DrawDecoded(Decode(text, start, end), box, y, size, align, color, outline);
+
+    /// <summary>A whole number written straight into the glyph buffer: counters draw without making strings.</summary>
+    public void DrawNumber(int value, Rectangle box, float size, TextAlign align, Color color, bool outline)
     {
-        int count = Decode(text, start, end);
+        if (size <= 0.5f || color.A == 0) return;
+        Span<char> digits = stackalloc char[12];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < written; i++) codepoints[i] = digits[i];
+        DrawDecoded(written, box, box.Y + (box.Height - size) * 0.5f, size, align, color, outline);
+    }
+
+    void DrawDecoded(int count, Rectangle box, float y, float size, TextAlign align, Color color, bool outline)
+    {
         if (count == 0) return;
         float width = Measure(count, size);
         float x = align switch

@@ -64,14 +64,59 @@ sealed class UiDrawer
         if (image is null && label is null && field is null && button is null) return;
 
         var rect = ToWindow(UiLayout.GetCanvasRect(go));
-        if (image is not null) DrawImage(image, rect, TintOf(image, go, button));
+        if (image is not null)
+        {
+            float angle = SignedAngle(go.Transform.LocalEulerAngles.Z);
+            if (angle != 0f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
+                DrawTurned(image, rect, go, angle, TintOf(image, go, button));
+            else DrawImage(image, rect, TintOf(image, go, button));
+        }
         if (field is not null) DrawField(field, rect, image is null);
-        if (label is not null) text.Draw(label.Content, rect, label.FontSize * scale, label.Align, SceneDrawer.ToColor(label.Color), label.Outline);
+        if (label is not null) DrawLabel(label, rect, go);
         if (button is not null && IsFocused(runtime, button))
             Raylib.DrawRectangleRoundedLinesEx(Grow(rect, FocusRingWidth * scale), Roundness(rect), 8, FocusRingWidth * scale, Focus);
     }
 
     static bool IsFocused(Runtime runtime, Button button) => runtime.Ui.FocusedButton == button;
+
+    /// <summary>Text grows and shrinks with the scale of its object and its parents, so a popping prompt pops as a whole.</summary>
+    void DrawLabel(Text label, Rectangle rect, GameObject go)
+    {
+        float size = label.FontSize * scale * HeightScale(go);
+        if (size <= 0.5f) return;
+        var color = SceneDrawer.ToColor(label.Color);
+        if (label.TryGetNumber(out int number)) text.DrawNumber(number, rect, size, label.Align, color, label.Outline);
+        else text.Draw(label.Content, rect, size, label.Align, color, label.Outline);
+    }
+
+    /// <summary>The product of the local y scales from the object up to its canvas (the canvas's own scale does not count).</summary>
+    static float HeightScale(GameObject go)
+    {
+        float s = 1f;
+        for (var o = go; o is not null && o.GetComponent<Canvas>() is null; o = o.Parent) s *= o.Transform.LocalScale.Y;
+        return s;
+    }
+
+    /// <summary>An angle read back in [0, 360) as −180..180; a turn below a hundredth of a degree counts as none.</summary>
+    static float SignedAngle(float degrees)
+    {
+        float a = degrees > 180f ? degrees - 360f : degrees;
+        return MathF.Abs(a) < 0.01f ? 0f : a;
+    }
+
+    /// <summary>
+    /// A bar turned about its pivot (the speedometer needle). A positive angle turns it anticlockwise on
+    /// screen, as the game's angles do; raylib turns clockwise with y down, hence the sign.
+    /// </summary>
+    void DrawTurned(UiImage image, Rectangle rect, GameObject go, float angle, Button? button)
+    {
+        var color = SceneDrawer.ToColor(image.Color);
+        if (button is not null && !button.Interactable) color = Shade(color, DisabledShade, DisabledAlpha);
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var pivot = go.GetComponent<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var origin = new Vector2(pivot.X * rect.Width, pivot.Y * rect.Height);
+        Raylib.DrawRectanglePro(new Rectangle(rect.X + origin.X, rect.Y + origin.Y, rect.Width, rect.Height), origin, -angle, color);
+    }
 
     /// <summary>The button whose picture this image is: one on its own object, or the first image under a button without one.</summary>
     static Button? TintOf(UiImage image, GameObject go, Button? own)
