@@ -82,3 +82,33 @@ public class SceneMenuTests
         Assert.Equal("MainMenu", runtime.Scenes.ActiveName);
     }
 }
+
+public class MenuNoticeTests
+{
+    sealed class RecoveredStore : MemoryPreferenceStore
+    {
+        public string? Notice = "Your saved progress was damaged; the last good copy was restored.";
+        public override string? TakeRecoveryNotice() { var n = Notice; Notice = null; return n; }
+    }
+
+    [Fact]
+    public void A_recovered_save_is_told_once_in_the_menu_and_not_again()
+    {
+        SceneFixture.FreshAppRun();
+        var store = new RecoveredStore();
+        var runtime = new Runtime(preferences: store);
+        GameBootstrap.Configure(runtime);
+        runtime.Scenes.LoadNow("MainMenu");
+        var stepper = new FrameStepper(runtime);
+        stepper.Frame();
+        var notice = runtime.Find("Notice")!;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Contains("restored", runtime.Find("NoticeText")!.Require<Text>().Content);
+        stepper.Seconds(NoticeToast.ShowSeconds + 0.1f);
+        Assert.False(notice.ActiveInHierarchy);
+
+        runtime.Scenes.Load("MainMenu");
+        stepper.Frames(2);
+        Assert.False(runtime.Find("Notice")!.ActiveInHierarchy);
+    }
+}

@@ -38,7 +38,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public string? RecoveryNotice { get; private set; }
 
     /// <summary>The recovery notice, once: later calls (a menu loaded again) get null.</summary>
-    public string? TakeRecoveryNotice()
+    public override string? TakeRecoveryNotice()
     {
         string? notice = RecoveryNotice;
         RecoveryNotice = null;

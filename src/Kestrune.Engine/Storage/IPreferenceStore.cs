@@ -12,4 +12,6 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     /// <summary>Called by the engine at the end of every frame; saves only when a value was written.</summary>
     void SaveIfChanged();
+    /// <summary>A line for the player when stored progress had to be recovered at start; given once, then null.</summary>
+    string? TakeRecoveryNotice();
 }

@@ -40,6 +40,8 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected virtual void Save() { }
 
+    public virtual string? TakeRecoveryNotice() => null;
+
     public IReadOnlyDictionary<string, int> IntValues => Ints;
     public IReadOnlyDictionary<string, string> StringValues => Strings;
 }

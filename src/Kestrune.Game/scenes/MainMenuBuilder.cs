@@ -46,6 +46,11 @@ public static class MainMenuBuilder
         ExitPanel(canvas, menu);
         menu.sharePanel = SharePanel(canvas, click);
 
+        // a damaged save recovered at start is told once, over the title
+        var toast = Panel(canvas, "Notice", At(Top, 0f, 60f, 660f, 96f), Ink.WithAlpha(235));
+        var toastText = Label(toast, "NoticeText", UiRect.Stretch(10f), "", 24f, Rgba.White);
+        toast.AddComponent<NoticeToast>().label = toastText.Require<Text>();
+
         var ads = runtime.CreateObject("Ads").AddComponent<AdsManager>();
         ads.Settings = settings;
     }
