@@ -38,6 +38,7 @@ public sealed class CarScript : Script
     internal bool moveRight;
     /// <summary>The pair move is under way; never cleared once set.</summary>
     internal bool moveRightD;
+    const string MoveRightLine = "Move RIght is true Man:True";
     internal float position;
     internal float positionD;
     internal int randomDirection;
@@ -184,7 +185,8 @@ public sealed class CarScript : Script
         yield return Wait.For(blinkDelay);
         positionD = RightPositionD;
         moveRightD = true;
-        Runtime.Log.Write("Move RIght is true Man:" + (moveRightD ? "True" : "False"));
+        // the flag was just set, so the line always reads True; a constant spares the string
+        Runtime.Log.Write(MoveRightLine);
     }
 
     /// <summary>The lamps under <paramref name="parent"/> on 0.2 s, off 0.2 s, while <see cref="blink"/> holds; it ends with them off.</summary>
