@@ -10,6 +10,7 @@ var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
 if (which is "all" or "window") WindowFps();
+if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
 return 0;
 
 // A headless frame with 200 objects: each spins, half carry a body and a box that touches others now and then.
@@ -99,4 +100,59 @@ static void WindowFps()
 sealed class Spinner : Script
 {
     protected override void OnUpdate() => Transform.Rotate(new Vector3(0, 90f * Time.DeltaTime, 0));
+}
+
+// Screenshots of the screens a script can't hold still (a held boost, the tutorial), for a look by eye.
+static class Shots
+{
+    public static void Take(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(600, 960, "Kestrune shots");
+        using var renderer = new Renderer();
+        var log = new GameLog();
+
+        var rt = new Runtime(seed: 2, log: log);
+        GameBootstrap.Configure(rt);
+        rt.Scenes.LoadNow("GameScene");
+        var autopilot = new Autopilot();
+        void Frames(int n) { for (int i = 0; i < n; i++) { autopilot.Drive(rt); rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); } }
+        void Shot(string name) { renderer.DrawFrame(rt); Kestrune.Desktop.Hosting.Screenshots.Save(Path.Combine(folder, name + ".png"), log); }
+        rt.Find("Bike")!.Require<Collider>().Enabled = false;
+        Frames(60 * 12);
+        var boost = rt.Find("Boost")!.Require<Button>();
+        boost.SetHeld(HoldSource.Script, true);
+        Frames(430);
+        Shot("boost-x5");
+        boost.SetHeld(HoldSource.Script, false);
+        Frames(30);
+        rt.Find("Pause")!.Require<Button>().Click();
+        Frames(5);
+        Shot("pause");
+
+        rt.Scenes.Load("MainMenu");
+        Frames(3);
+        rt.Find("Tutorial")!.Require<Button>().Click();
+        Frames(60);
+        Shot("tutorial-1");
+        boost = rt.Find("Boost")!.Require<Button>();
+        boost.SetHeld(HoldSource.Script, true);
+        Frames(320);
+        boost.SetHeld(HoldSource.Script, false);
+        Frames(60);
+        Shot("tutorial-3");
+        rt.Scenes.Load("MainMenu");
+        Frames(3);
+        rt.Find("Share")!.Require<Button>().Click();
+        Frames(3);
+        Shot("share");
+        rt.Find("CloseShare")!.Require<Button>().Click();
+        rt.Input.SetKey(Key.Escape, true);
+        Frames(2);
+        rt.Input.SetKey(Key.Escape, false);
+        Frames(2);
+        Shot("exit");
+        Raylib.CloseWindow();
+    }
 }
