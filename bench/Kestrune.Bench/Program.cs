@@ -81,7 +81,7 @@ static void WindowFps()
     GameBootstrap.Configure(rt);
     rt.Scenes.LoadNow("GameScene");
     var autopilot = new Autopilot();
-    using var renderer = new Renderer();
+    var renderer = new Renderer();
     int frames = 0;
     for (int i = 0; i < 120; i++) { autopilot.Drive(rt); rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); }
     clock.Restart();
@@ -94,6 +94,8 @@ static void WindowFps()
         frames++;
     }
     Console.WriteLine($"game ride, fixed step, drawn: {frames / seconds:F0} fps ({renderer.LastDrawCount} solids drawn last frame)");
+    // GL resources go before the window that owns them
+    renderer.Dispose();
     Raylib.CloseWindow();
 }
 
@@ -110,7 +112,7 @@ static class Shots
         Directory.CreateDirectory(folder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(600, 960, "Kestrune shots");
-        using var renderer = new Renderer();
+        var renderer = new Renderer();
         var log = new GameLog();
 
         var rt = new Runtime(seed: 2, log: log);
@@ -120,6 +122,15 @@ static class Shots
         void Frames(int n) { for (int i = 0; i < n; i++) { autopilot.Drive(rt); rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); } }
         void Shot(string name) { renderer.DrawFrame(rt); Kestrune.Desktop.Hosting.Screenshots.Save(Path.Combine(folder, name + ".png"), log); }
         rt.Find("Bike")!.Require<Collider>().Enabled = false;
+        var traffic = rt.Find("Traffic")!;
+        var spawner = traffic.Require<TrafficScript>();
+        for (int i = 0; i < spawner.Vehicles.Length; i++)
+        {
+            var car = rt.Instantiate(spawner.Vehicles[i], traffic);
+            car.Transform.LocalPosition = new Vector3(4f - 4f * (i % 3), 0f, -14f - 9f * i);
+        }
+        Frames(2);
+        Shot("cars-close");
         Frames(60 * 12);
         var boost = rt.Find("Boost")!.Require<Button>();
         boost.SetHeld(HoldSource.Script, true);
@@ -153,6 +164,7 @@ static class Shots
         rt.Input.SetKey(Key.Escape, false);
         Frames(2);
         Shot("exit");
+        renderer.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -13,7 +13,8 @@ public class ContentModelTests
             foreach (var c in Everywhere(go.GetChild(i))) yield return c;
     }
 
-    static int Primitives(GameObject go) => Everywhere(go).OfType<MeshRenderer>().Count();
+    static int Primitives(GameObject go) =>
+        Everywhere(go).OfType<MeshRenderer>().Count() + Everywhere(go).OfType<ModelRenderer>().Sum(m => m.Parts.Count);
 
     [Theory]
     [InlineData(1)]
@@ -141,9 +142,9 @@ public class ContentModelTests
                 // the rider's left is +x
                 Assert.True(left.Transform.Position.X > 0.5f && right.Transform.Position.X < -0.5f);
             }
-            var model = car.GetChild(0);
-            Assert.True(model.FindChild("Roof")!.Transform.Position.Y > model.FindChild("Body")!.Transform.Position.Y);
-            Assert.True(model.FindChild("FrontBumper")!.Transform.Position.Z < model.FindChild("RearBumper")!.Transform.Position.Z);
+            var model = car.GetChild(0).Require<ModelRenderer>();
+            Assert.True(model.PartPosition("Roof")!.Value.Y > model.PartPosition("Body")!.Value.Y);
+            Assert.True(model.PartPosition("FrontBumper")!.Value.Z < model.PartPosition("RearBumper")!.Value.Z);
         }
     }
 
@@ -189,5 +190,26 @@ public class ContentModelTests
         var asphalt = road.FindChild("Asphalt")!.Transform;
         Assert.True(asphalt.LocalPosition.Z + asphalt.LocalScale.Z / 2f >= 50f);
         Assert.True(asphalt.LocalPosition.Z - asphalt.LocalScale.Z / 2f <= -(Highway.LoopLength + Highway.ViewDistance));
+    }
+}
+
+public class CarBakeTests
+{
+    [Fact]
+    public void A_spawned_car_is_a_handful_of_objects_sharing_its_kinds_baked_solids()
+    {
+        var runtime = new Runtime();
+        var traffic = runtime.CreateObject("Traffic");
+        var template = CarModels.Singles()[0];
+        var first = runtime.Instantiate(template, traffic);
+        int before = runtime.LiveObjectCount;
+        var second = runtime.Instantiate(template, traffic);
+        Assert.InRange(runtime.LiveObjectCount - before, 1, 12);
+        var a = first.GetChild(0).Require<ModelRenderer>();
+        var b = second.GetChild(0).Require<ModelRenderer>();
+        Assert.Same(a.Parts, b.Parts);
+        Assert.True(a.Parts.Count >= 20, $"only {a.Parts.Count} solids");
+        // the blinking lamps stay objects with lights, under the model like the rest
+        Assert.Equal(2, first.Require<CarScript>().LeftIndicator.ChildCount);
     }
 }

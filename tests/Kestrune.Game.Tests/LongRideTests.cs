@@ -32,7 +32,9 @@ public class LongRideTests
 
         int wraps = 0, mostVehicles = 0;
         float lastZ = 0f;
-        for (int frame = 0; frame < 10 * 60 * 60; frame++)
+        const int frames = 10 * 60 * 60;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < frames; frame++)
         {
             stepper.Frame();
             float z = rig.Transform.LocalPosition.Z;
@@ -44,7 +46,10 @@ public class LongRideTests
             mostVehicles = Math.Max(mostVehicles, movingVehicles);
         }
 
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         Assert.False(ScoreManager.Instance!.isGameOver);
+        // spawned cars and lane changes allocate; the frames between them do not
+        Assert.True(bytesPerFrame < 64, $"{bytesPerFrame:F1} bytes a frame");
         Assert.True(wraps >= 5, $"only {wraps} world wraps");
         // the road holds a bounded number of vehicles; the rest of the scene has not grown at all
         Assert.InRange(mostVehicles, 1, 40);

@@ -139,8 +139,9 @@ public sealed class Runtime
         {
             var go = batchCreated[i];
             if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            foreach (var c in go.components.ToArray())
-                if (c is Script s) LoadIfDue(s);
+            // by index: a load step may add components, which then load themselves
+            for (int j = 0; j < go.components.Count; j++)
+                if (go.components[j] is Script s) LoadIfDue(s);
         }
         batchCreated.RemoveRange(0, count);
     }
@@ -320,7 +321,9 @@ public sealed class Runtime
     {
         if (go.IsDestroyed) return;
         for (int i = go.ChildCount - 1; i >= 0; i--) DestroyNow(go.GetChild(i));
-        foreach (var c in go.components.ToArray()) DetachComponent(c, callDestroyStep: true);
+        // from the end, as each detach takes its component out of the list
+        for (int j = go.components.Count - 1; j >= 0; j--)
+            if (j < go.components.Count) DetachComponent(go.components[j], callDestroyStep: true);
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
         if (go.Parent is null) roots.Remove(go);

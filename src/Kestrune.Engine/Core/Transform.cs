@@ -5,7 +5,8 @@ namespace Kestrune.Engine;
 /// <summary>Position, rotation and scale of an object relative to its parent, and the ordered children.</summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    // most objects are leaves: their list is made when the first child comes
+    List<Transform>? children;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -14,8 +15,8 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children is null ? throw new ArgumentOutOfRangeException(nameof(index)) : children[index];
 
     /// <summary>Bumped on every change here; used by caches of world matrices.</summary>
     public int Version { get; private set; }
@@ -89,9 +90,9 @@ public sealed class Transform
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
         bool wasRoot = Parent is null;
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null) (parent.children ??= new List<Transform>()).Add(this);
         Version++;
         if (wasRoot != (parent is null)) GameObject.Runtime.RootStatusChanged(GameObject, isRoot: parent is null);
         GameObject.ParentChanged();
@@ -99,7 +100,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
     }
 }

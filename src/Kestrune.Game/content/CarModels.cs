@@ -121,17 +121,39 @@ public static class CarModels
         return holder;
     }
 
+    // the solids of each kind, baked once and shared by every car of that kind
+    static readonly ModelPart[]?[] baked = new ModelPart[Styles.Length][];
+
     static void BuildModel(GameObject car, Style s, out GameObject leftIndicator, out GameObject rightIndicator)
     {
         // turns the car frame (z up, −y forward) into y up, z forward
         var model = Group(car, "Model", Vector3.Zero, new Vector3(90f, 0f, 0f));
-        BuildParts(model, s, out leftIndicator, out rightIndicator);
+        int kind = (int)s.Kind;
+        baked[kind] ??= ModelBaker.Bake(group => BuildParts(group, s, withIndicators: false, out _, out _));
+        model.AddComponent<ModelRenderer>().Parts = baked[kind]!;
+        // the indicator lamps blink, so they stay objects of their own
+        Indicators(model, s, out leftIndicator, out rightIndicator);
     }
 
-    static void BuildParts(GameObject m, Style s, out GameObject leftIndicator, out GameObject rightIndicator)
+    static void Indicators(GameObject m, Style s, out GameObject leftIndicator, out GameObject rightIndicator)
+    {
+        float halfW = s.Width / 2f, halfLen = s.Length / 2f;
+        float lampY = LampHeight(s);
+        // the car's left is its −x here (its +x points to the rider's right)
+        leftIndicator = Indicator(m, "LeftIndicator", -halfW, halfLen, lampY);
+        rightIndicator = Indicator(m, "RightIndicator", halfW, halfLen, lampY);
+    }
+
+    const float Clearance = 0.28f;
+    static float LampHeight(Style s) => Clearance + s.BodyHeight - 0.16f;
+
+    static void BuildParts(GameObject m, Style s, out GameObject leftIndicator, out GameObject rightIndicator) =>
+        BuildParts(m, s, withIndicators: true, out leftIndicator, out rightIndicator);
+
+    static void BuildParts(GameObject m, Style s, bool withIndicators, out GameObject leftIndicator, out GameObject rightIndicator)
     {
         float w = s.Width, len = s.Length, halfLen = len / 2f, halfW = w / 2f;
-        const float clearance = 0.28f, wheelD = 0.66f;
+        const float clearance = Clearance, wheelD = 0.66f;
         float bodyY = clearance + s.BodyHeight / 2f, bodyTop = clearance + s.BodyHeight;
         float cabinY = bodyTop + s.CabinHeight / 2f;
         float cabinFront = s.CabinShift + s.CabinLength / 2f, cabinBack = s.CabinShift - s.CabinLength / 2f;
@@ -165,15 +187,14 @@ public static class CarModels
         Wheel(m, "WheelRL", new Vector3(-halfW + 0.1f, wheelD / 2f, -axle), wheelD);
         Wheel(m, "WheelRR", new Vector3(halfW - 0.1f, wheelD / 2f, -axle), wheelD);
 
-        float lampY = bodyTop - 0.16f;
+        float lampY = LampHeight(s);
         Part(m, "HeadlightL", Shape.Box, new Vector3(-halfW + 0.3f, lampY, halfLen + 0.01f), new Vector3(0.42f, 0.14f, 0.04f), Headlight, unlit: true);
         Part(m, "HeadlightR", Shape.Box, new Vector3(halfW - 0.3f, lampY, halfLen + 0.01f), new Vector3(0.42f, 0.14f, 0.04f), Headlight, unlit: true);
         Part(m, "TaillightL", Shape.Box, new Vector3(-halfW + 0.26f, lampY, -halfLen - 0.01f), new Vector3(0.36f, 0.16f, 0.04f), Taillight, unlit: true);
         Part(m, "TaillightR", Shape.Box, new Vector3(halfW - 0.26f, lampY, -halfLen - 0.01f), new Vector3(0.36f, 0.16f, 0.04f), Taillight, unlit: true);
 
-        // the car's left is its −x here (its +x points to the rider's right)
-        leftIndicator = Indicator(m, "LeftIndicator", -halfW, halfLen, lampY);
-        rightIndicator = Indicator(m, "RightIndicator", halfW, halfLen, lampY);
+        leftIndicator = rightIndicator = m;
+        if (withIndicators) Indicators(m, s, out leftIndicator, out rightIndicator);
 
         switch (s.Kind)
         {

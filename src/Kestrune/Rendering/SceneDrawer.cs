@@ -88,6 +88,7 @@ sealed class SceneDrawer : IDisposable
             * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
 
         MeshRenderer? renderer = null;
+        ModelRenderer? model = null;
         LightSource? light = null;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -95,6 +96,7 @@ sealed class SceneDrawer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer m when renderer is null && !m.IsRemoved: renderer = m; break;
+                case ModelRenderer b when model is null && !b.IsRemoved: model = b; break;
                 case LightSource l when light is null && !l.IsRemoved: light = l; break;
                 case ParticleEmitter p when p.IsActiveAndEnabled: emitters.Add(p); break;
                 case SceneLook s when look is null && s.IsActiveAndEnabled: look = s; break;
@@ -106,7 +108,25 @@ sealed class SceneDrawer : IDisposable
             else skipped++;
         }
 
+        if (model is not null && model.Enabled && queueSolids) QueueModel(model, world);
+
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
+    }
+
+    /// <summary>Each solid of a baked model, placed by its own matrix inside the object's.</summary>
+    void QueueModel(ModelRenderer model, in Matrix4x4 world)
+    {
+        var parts = model.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var partWorld = part.Local * world;
+            if (!volume.MayShow(partWorld)) { skipped++; continue; }
+            if (part.Color.A == 0) continue;
+            float det = partWorld.GetDeterminant();
+            if (det == 0f || float.IsNaN(det)) continue;
+            shapes.Add(part.Shape, RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
+        }
     }
 
     void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world)
