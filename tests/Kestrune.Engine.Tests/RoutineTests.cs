@@ -140,3 +140,39 @@ public class RoutineTests
         Assert.Equal(mainThread, ranOn);
     }
 }
+
+public class PooledRoutineTests
+{
+    sealed class Ticker : PooledRoutine
+    {
+        public List<string> Journal = null!;
+        protected override bool Step(ref int state, out Wait wait)
+        {
+            wait = Wait.For(0.1f);
+            Journal.Add("step " + state);
+            return ++state < 3;
+        }
+    }
+
+    sealed class Host : Script { }
+
+    [Fact]
+    public void A_pooled_routine_runs_like_an_iterator_and_is_reused_only_once_finished()
+    {
+        var rt = new Runtime();
+        var host = rt.CreateObject("host").AddComponent<Host>();
+        var journal = new List<string>();
+        var pool = new RoutinePool<Ticker>(() => new Ticker { Journal = journal });
+        var first = pool.Get();
+        host.StartRoutine(first);
+        Assert.Equal(new[] { "step 0" }, journal);
+        var second = pool.Get();
+        Assert.NotSame(first, second); // the first is still running
+        host.StartRoutine(second);
+        new FrameStepper(rt).Seconds(0.5f);
+        Assert.Equal(new[] { "step 0", "step 0", "step 1", "step 1", "step 2", "step 2" }, journal);
+        Assert.True(first.IsFinished && second.IsFinished);
+        Assert.Same(first, pool.Get());
+        Assert.Equal(2, pool.Count);
+    }
+}

@@ -53,9 +53,13 @@ public sealed class ScoreManager : Script
     Text? scoreText;
     ScoreStep? scoreStep;
 
+    RoutinePool<MultiplierRise>? rises;
+
     protected override void OnLoad()
     {
         if (Instance is not { IsAlive: true }) Instance = this;
+        rises = new RoutinePool<MultiplierRise>(() => new MultiplierRise(this));
+        rises.Prewarm(1);
     }
 
     protected override void OnStart()
@@ -175,20 +179,35 @@ public sealed class ScoreManager : Script
         }
     }
 
-    IEnumerator<Wait> ScaleScoreMultiplier()
+    /// <summary>The multiplier rises by one with a pulse of its text; a routine object reused from rise to rise.</summary>
+    IEnumerator<Wait> ScaleScoreMultiplier() => rises?.Get() ?? new MultiplierRise(this).Ready();
+
+    sealed class MultiplierRise(ScoreManager owner) : PooledRoutine
     {
-        if (scoreMultiplier > MaxMultiplier - 1) yield break;
-        scoreMultiplier++;
-        ShowMultiplier();
-
-        if (GameManager.Instance.isTutorial && scoreMultiplier == TutorialTrafficMultiplier &&
-            guideText1.ActiveInHierarchy && guideText2.ActiveInHierarchy)
-            BringTutorialTraffic();
-
-        Runtime.Tweens.ScaleXY(ScoreMultiplierText, PulseScale, PulseScale, Pace.Over(PulseSeconds), Ease.Linear);
-        yield return Wait.For(PulseWait);
-        Runtime.Tweens.ScaleXY(ScoreMultiplierText, 1f, 1f, Pace.Over(PulseSeconds), Ease.Linear);
-        yield return Wait.For(PulseWait);
+        protected override bool Step(ref int state, out Wait wait)
+        {
+            wait = Wait.For(PulseWait);
+            var tweens = owner.Runtime.Tweens;
+            switch (state)
+            {
+                case 0:
+                    if (owner.scoreMultiplier > MaxMultiplier - 1) return false;
+                    owner.scoreMultiplier++;
+                    owner.ShowMultiplier();
+                    if (GameManager.Instance.isTutorial && owner.scoreMultiplier == TutorialTrafficMultiplier &&
+                        owner.guideText1.ActiveInHierarchy && owner.guideText2.ActiveInHierarchy)
+                        owner.BringTutorialTraffic();
+                    tweens.ScaleXY(owner.ScoreMultiplierText, PulseScale, PulseScale, Pace.Over(PulseSeconds), Ease.Linear);
+                    state = 1;
+                    return true;
+                case 1:
+                    tweens.ScaleXY(owner.ScoreMultiplierText, 1f, 1f, Pace.Over(PulseSeconds), Ease.Linear);
+                    state = 2;
+                    return true;
+                default:
+                    return false;
+            }
+        }
     }
 
     void BringTutorialTraffic()

@@ -47,6 +47,22 @@ public sealed class CarScript : Script
     internal float blinkDelay = 1.5f;
     internal float changeSpeed = 1.5f;
 
+    // lane changes and blinking come again and again in a car's life: their routines are reused
+    RoutinePool<LaneChange>? laneChanges;
+    RoutinePool<LampBlink>? blinks;
+    IEnumerator<Wait>? speedDraws, pairMove;
+
+    protected override void OnLoad()
+    {
+        // made while the car is spawned, so its first frames and later changes allocate nothing
+        laneChanges = new RoutinePool<LaneChange>(() => new LaneChange(this));
+        blinks = new RoutinePool<LampBlink>(() => new LampBlink(this));
+        laneChanges.Prewarm(1);
+        blinks.Prewarm(2);
+        speedDraws = CheckCarEligible();
+        pairMove = ChangeLaneAction1();
+    }
+
     protected override void OnStart()
     {
         blinkDelay = 0.5f;
@@ -55,7 +71,7 @@ public sealed class CarScript : Script
         if (GameManager.Instance.isTutorial) return;
         if (isDouble) ChangeLane1();
         else ChangeLane();
-        StartRoutine(CheckCarEligible());
+        StartRoutine(speedDraws ?? CheckCarEligible());
     }
 
     protected override void OnUpdate()
@@ -106,6 +122,9 @@ public sealed class CarScript : Script
         StartRoutine(ChangeLaneAction());
     }
 
+    /// <summary>Single car: a short look at the lane, the indicator, then the move (see <see cref="LaneChange"/>).</summary>
+    internal IEnumerator<Wait> ChangeLaneAction() => laneChanges?.Get() ?? new LaneChange(this).Ready();
+
     /// <summary>Pair member: the pair move, with no look at the traffic around.</summary>
     internal void ChangeLane1()
     {
@@ -113,7 +132,8 @@ public sealed class CarScript : Script
         moveRight = false;
         blink = false;
         moveLeft = false;
-        StartRoutine(ChangeLaneAction1());
+        StartRoutine(pairMove ?? ChangeLaneAction1());
+        pairMove = null;
     }
 
     /// <summary>Every 0.1 s for the car's whole life: a new speed when another car shares the lane.</summary>
@@ -137,15 +157,9 @@ public sealed class CarScript : Script
         }
     }
 
-    /// <summary>Single car: a short look at the lane, the indicator, then the move. Outer lanes go to the middle.</summary>
-    internal IEnumerator<Wait> ChangeLaneAction()
+    /// <summary>Which way a single car goes after its look: outer lanes go to the middle, the middle to either side.</summary>
+    bool ChooseLaneMove(out GameObject indicator, out float target, out bool toLeft)
     {
-        randomDirection = 0;
-        yield return Wait.For(LaneTestDelay);
-
-        GameObject indicator;
-        float target;
-        bool toLeft;
         if (CheckIfMoveable(leftPosition))
         {
             (indicator, target, toLeft) = (RightIndicator, middlePosition, false);
@@ -162,15 +176,44 @@ public sealed class CarScript : Script
         }
         else
         {
-            yield break; // between lanes: no change
+            // between lanes: no change
+            (indicator, target, toLeft) = (RightIndicator, 0f, false);
+            return false;
         }
+        return true;
+    }
 
-        blink = true;
-        StartRoutine(BlinkLights(indicator));
-        yield return Wait.For(blinkDelay);
-        position = target;
-        if (toLeft) moveLeft = true;
-        else moveRight = true;
+    /// <summary>Wait 0.1 s, pick the way, blink for <see cref="blinkDelay"/>, then set the move going.</summary>
+    sealed class LaneChange(CarScript car) : PooledRoutine
+    {
+        GameObject indicator = null!;
+        float target;
+        bool toLeft;
+
+        protected override bool Step(ref int state, out Wait wait)
+        {
+            wait = default;
+            switch (state)
+            {
+                case 0:
+                    car.randomDirection = 0;
+                    wait = Wait.For(LaneTestDelay);
+                    state = 1;
+                    return true;
+                case 1:
+                    if (!car.ChooseLaneMove(out indicator, out target, out toLeft)) return false;
+                    car.blink = true;
+                    car.StartRoutine(car.BlinkLights(indicator));
+                    wait = Wait.For(car.blinkDelay);
+                    state = 2;
+                    return true;
+                default:
+                    car.position = target;
+                    if (toLeft) car.moveLeft = true;
+                    else car.moveRight = true;
+                    return false;
+            }
+        }
     }
 
     /// <summary>Pair member: from the left pair position, blink right, then drift right.</summary>
@@ -192,12 +235,32 @@ public sealed class CarScript : Script
     /// <summary>The lamps under <paramref name="parent"/> on 0.2 s, off 0.2 s, while <see cref="blink"/> holds; it ends with them off.</summary>
     internal IEnumerator<Wait> BlinkLights(GameObject parent)
     {
-        while (blink)
+        if (blinks is null) return new LampBlink(this) { Lamps = parent }.Ready();
+        var routine = blinks.Get();
+        routine.Lamps = parent;
+        return routine;
+    }
+
+    /// <summary>One blinking indicator: <see cref="blink"/> is tested before each on-phase.</summary>
+    sealed class LampBlink(CarScript car) : PooledRoutine
+    {
+        public GameObject Lamps = null!;
+
+        protected override bool Step(ref int state, out Wait wait)
         {
-            SwitchLamps(parent, true);
-            yield return Wait.For(LampPhase);
-            SwitchLamps(parent, false);
-            yield return Wait.For(LampPhase);
+            wait = Wait.For(LampPhase);
+            if (state == 0)
+            {
+                if (!car.blink) return false;
+                SwitchLamps(Lamps, true);
+                state = 1;
+            }
+            else
+            {
+                SwitchLamps(Lamps, false);
+                state = 0;
+            }
+            return true;
         }
     }
 
