@@ -32,6 +32,7 @@ public sealed class FullRunEndToEndTests(ITestOutputHelper log) : IDisposable
             screenshot {Shot("menu")}
             press Play
             wait 2
+            hold Boost 1
             screenshot {Shot("ride")}
             # full tilt to the right: into the right-hand wall
             tilt 1 1.5
