@@ -131,6 +131,9 @@ static class Shots
         }
         Frames(2);
         Shot("cars-close");
+        rt.Find("CameraRig")!.Require<CameraMovement>().PlayCrashAnimation();
+        Shot("crash-pose");
+        rt.Find("CameraRig")!.Require<CameraMovement>().bike!.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Frames(60 * 12);
         var boost = rt.Find("Boost")!.Require<Button>();
         boost.SetHeld(HoldSource.Script, true);

@@ -55,6 +55,19 @@ public class SceneGameTests
     }
 
     [Fact]
+    public void The_crash_pose_lays_the_bike_on_its_side_still_facing_down_the_road()
+    {
+        stepper.Frame();
+        var model = Find("Bike1");
+        float Z(string part) => model.FindChild(part)!.Transform.Position.Z;
+        Assert.True(Z("FrontWheel") < Z("RearWheel"), "at rest the front wheel leads");
+        Find("CameraRig").Require<CameraMovement>().PlayCrashAnimation();
+        Assert.True(Z("FrontWheel") < Z("RearWheel"), "the crashed bike still points down the road");
+        var up = model.Transform.TransformDirection(System.Numerics.Vector3.UnitY);
+        Assert.True(MathF.Abs(up.Y) < 0.5f, $"lying on its side, up is {up}");
+    }
+
+    [Fact]
     public void Camera_looks_down_the_road_from_behind_and_above_the_bike()
     {
         var camera = runtime.MainCamera!.Transform;

@@ -62,7 +62,26 @@ public static class BikeModels
         // the fire objects go last: the ride finds them from the end of the child list
         Fire(model, "Fire2", new Vector3(-0.17f, exhaustY, exhaustZ), twin);
         Fire(model, "Fire1", new Vector3(0.17f, exhaustY, exhaustZ), twin);
+        TurnAboutInside(model);
         return model;
+    }
+
+    /// <summary>
+    /// The model rests with a local heading of 180, its parts turned the other way inside it, so it
+    /// looks the same at rest and the crash pose (0, 180, 70) only rolls it onto its side, still
+    /// facing down the road.
+    /// </summary>
+    static void TurnAboutInside(GameObject model)
+    {
+        var half = Rotation.FromEuler(0f, 180f, 0f);
+        for (int i = 0; i < model.ChildCount; i++)
+        {
+            var t = model.GetChild(i).Transform;
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(-p.X, p.Y, -p.Z);
+            t.LocalRotation = half * t.LocalRotation;
+        }
+        model.Transform.LocalRotation = half;
     }
 
     static void BuildBody(GameObject m, Style s, float half, float r)
