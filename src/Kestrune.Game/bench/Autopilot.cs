@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Engine;
 
 namespace Kestrune.Game;
@@ -19,6 +20,8 @@ public sealed class Autopilot
     int sceneLoad = -1;
     bool pressedPlay, pressedRestart;
     GameObject? bike, traffic;
+    // where every car is this frame, gathered once and read by each lane's tests
+    readonly List<Vector3> cars = new();
 
     /// <summary>Sets the tilt for this frame; call before the frame runs.</summary>
     public void Drive(Runtime runtime)
@@ -47,29 +50,33 @@ public sealed class Autopilot
         }
         pressedRestart = false;
         var bikePos = bike.Transform.Position;
-        if (traffic is not null) targetLane = ChooseLane(traffic, bikePos);
+        if (traffic is not null)
+        {
+            GatherCars(traffic);
+            targetLane = ChooseLane(bikePos);
+        }
         // positive tilt moves the bike towards −x
         float tilt = (bikePos.X - Lanes[targetLane]) * TiltPerUnit;
         runtime.Input.AccelerationX = System.Math.Clamp(tilt, -MaxTilt, MaxTilt);
     }
 
     /// <summary>The clearest lane among the one we hold and its neighbours that can be entered now.</summary>
-    int ChooseLane(GameObject traffic, System.Numerics.Vector3 bikePos)
+    int ChooseLane(Vector3 bikePos)
     {
         int nearest = 0;
         for (int lane = 1; lane < Lanes.Length; lane++)
             if (MathF.Abs(Lanes[lane] - bikePos.X) < MathF.Abs(Lanes[nearest] - bikePos.X)) nearest = lane;
         // between lanes: finish the move while the lane we are heading for stays open
-        if (targetLane != nearest && MathF.Abs(Lanes[nearest] - bikePos.X) > 0.5f && CanEnter(traffic, Lanes[targetLane], bikePos.Z))
+        if (targetLane != nearest && MathF.Abs(Lanes[nearest] - bikePos.X) > 0.5f && CanEnter(Lanes[targetLane], bikePos.Z))
             return targetLane;
         int best = nearest;
-        float bestScore = ClearDistance(traffic, Lanes[nearest], bikePos.Z) + HoldBonus;
+        float bestScore = ClearDistance(Lanes[nearest], bikePos.Z) + HoldBonus;
         for (int lane = 0; lane < Lanes.Length; lane++)
         {
-            if (lane == nearest || !CanEnter(traffic, Lanes[lane], bikePos.Z)) continue;
+            if (lane == nearest || !CanEnter(Lanes[lane], bikePos.Z)) continue;
             // two lanes over means riding through the middle one
-            if (System.Math.Abs(lane - nearest) == 2 && !CanEnter(traffic, Lanes[1], bikePos.Z)) continue;
-            float score = ClearDistance(traffic, Lanes[lane], bikePos.Z) + (lane == 1 ? 2f : 0f);
+            if (System.Math.Abs(lane - nearest) == 2 && !CanEnter(Lanes[1], bikePos.Z)) continue;
+            float score = ClearDistance(Lanes[lane], bikePos.Z) + (lane == 1 ? 2f : 0f);
             if (score > bestScore) { bestScore = score; best = lane; }
         }
         return best;
@@ -77,26 +84,33 @@ public sealed class Autopilot
 
     const float HoldBonus = 10f;
 
-    /// <summary>No car beside the bike or just ahead of it in that lane.</summary>
-    static bool CanEnter(GameObject traffic, float laneX, float bikeZ)
+    /// <summary>Single cars under the spawner, and the members of its pairs.</summary>
+    void GatherCars(GameObject traffic)
     {
+        cars.Clear();
         for (int i = 0; i < traffic.ChildCount; i++)
         {
             var v = traffic.GetChild(i);
-            if (v.GetComponent<CarScript>() is not null) { if (Blocks(v, laneX, bikeZ)) return false; }
+            if (v.GetComponent<CarScript>() is not null) Add(v);
             else
-                for (int j = 0; j < v.ChildCount; j++)
-                    if (Blocks(v.GetChild(j), laneX, bikeZ)) return false;
+                for (int j = 0; j < v.ChildCount; j++) Add(v.GetChild(j));
         }
-        return true;
     }
 
-    static bool Blocks(GameObject car, float laneX, float bikeZ)
+    void Add(GameObject car)
     {
-        if (!car.IsAlive || car.GetComponent<CarScript>() is null) return false;
-        var p = car.Transform.Position;
-        float ahead = bikeZ - p.Z;
-        return ahead > -7f && ahead < 7f && MathF.Abs(p.X - laneX) < 3f;
+        if (car.IsAlive && car.GetComponent<CarScript>() is not null) cars.Add(car.Transform.Position);
+    }
+
+    /// <summary>No car beside the bike or just ahead of it in that lane.</summary>
+    bool CanEnter(float laneX, float bikeZ)
+    {
+        foreach (var p in cars)
+        {
+            float ahead = bikeZ - p.Z;
+            if (ahead > -7f && ahead < 7f && MathF.Abs(p.X - laneX) < 3f) return false;
+        }
+        return true;
     }
 
     static GameObject? FindBike(Runtime runtime)
@@ -106,26 +120,16 @@ public sealed class Autopilot
     }
 
     /// <summary>How far ahead (world −z) the lane is free, up to the look-ahead.</summary>
-    static float ClearDistance(GameObject traffic, float laneX, float bikeZ)
+    float ClearDistance(float laneX, float bikeZ)
     {
         float clear = LookAhead;
-        for (int i = 0; i < traffic.ChildCount; i++)
+        foreach (var p in cars)
         {
-            var v = traffic.GetChild(i);
-            if (v.GetComponent<CarScript>() is not null) Consider(v, laneX, bikeZ, ref clear);
-            else
-                for (int j = 0; j < v.ChildCount; j++) Consider(v.GetChild(j), laneX, bikeZ, ref clear);
+            float ahead = bikeZ - p.Z;
+            if (ahead < -LookBehind || ahead > LookAhead) continue;
+            if (MathF.Abs(p.X - laneX) > LaneHalfWidth) continue;
+            clear = MathF.Min(clear, MathF.Max(0f, ahead));
         }
         return clear;
-    }
-
-    static void Consider(GameObject car, float laneX, float bikeZ, ref float clear)
-    {
-        if (!car.IsAlive || car.GetComponent<CarScript>() is null) return;
-        var p = car.Transform.Position;
-        float ahead = bikeZ - p.Z;
-        if (ahead < -LookBehind || ahead > LookAhead) return;
-        if (MathF.Abs(p.X - laneX) > LaneHalfWidth) return;
-        clear = MathF.Min(clear, MathF.Max(0f, ahead));
     }
 }
