@@ -110,8 +110,7 @@ sealed class UiDrawer
     /// </summary>
     void DrawTurned(UiImage image, Rectangle rect, GameObject go, float angle, Button? button)
     {
-        var color = SceneDrawer.ToColor(image.Color);
-        if (button is not null && !button.Interactable) color = Shade(color, DisabledShade, DisabledAlpha);
+        var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var pivot = go.GetComponent<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
         var origin = new Vector2(pivot.X * rect.Width, pivot.Y * rect.Height);
@@ -134,11 +133,18 @@ sealed class UiDrawer
         return null;
     }
 
-    void DrawImage(UiImage image, Rectangle rect, Button? button)
+    /// <summary>The image's colour, dimmed for a button that can't be pressed and darkened while held.</summary>
+    static Color Tint(UiImage image, Button? button)
     {
         var color = SceneDrawer.ToColor(image.Color);
-        if (button is not null && !button.Interactable) color = Shade(color, DisabledShade, DisabledAlpha);
-        else if (button is not null && button.IsHeld) color = Shade(color, HeldShade, 1f);
+        if (button is not null && !button.Interactable) return Shade(color, DisabledShade, DisabledAlpha);
+        if (button is not null && button.IsHeld) return Shade(color, HeldShade, 1f);
+        return color;
+    }
+
+    void DrawImage(UiImage image, Rectangle rect, Button? button)
+    {
+        var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
 
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
