@@ -95,17 +95,27 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.Contains("script line 3: control 'NoSuchControl' is not on screen", error);
     }
 
-    [Fact]
-    public void NoDisplayIsSaidClearly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // DISPLAY names a display no X server serves
+    public void NoDisplayIsSaidClearly(bool deadDisplay)
     {
         if (!OperatingSystem.IsLinux()) return;
         var info = StartInfo("--frames", "1");
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        if (deadDisplay) info.Environment["DISPLAY"] = UnservedDisplay();
         var (code, _, error) = Run(info);
         Assert.Equal(ExitCodes.Unavailable, code);
         Assert.StartsWith("no display: ", error);
         Assert.Contains("try --headless", error);
+    }
+
+    /// <summary>A display number with no X server's socket or lock file behind it.</summary>
+    static string UnservedDisplay()
+    {
+        for (int n = 6000; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Desktop;
+using Kestrune.Desktop.Hosting;
 using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 using Raylib_cs;
@@ -125,6 +126,7 @@ public class RenderingTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(800, 960, "render test");
+        // closing a window that never opened crashes inside raylib, so check before the try
         Assert.True(Raylib.IsWindowReady());
         try
         {
@@ -189,7 +191,8 @@ sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "needs a display for a raylib window; run under xvfb-run";
+        // ask the X server itself: a DISPLAY naming no server makes raylib crash the test host
+        if (DisplayProbe.Problem() is string problem)
+            Skip = $"needs a display for a raylib window ({problem}); run under xvfb-run";
     }
 }
