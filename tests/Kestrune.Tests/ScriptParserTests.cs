@@ -55,7 +55,7 @@ public class ScriptParserTests
     [InlineData("tilt 1.5", 1, "tilt '1.5' must be a number from -1 to 1")]
     [InlineData("tilt left", 1, "tilt 'left' must be a number from -1 to 1")]
     [InlineData("tilt 0.5 1 2", 1, "expected 'tilt VALUE [SECONDS]'")]
-    [InlineData("key Q", 1, "unknown key 'Q'")]
+    [InlineData("key Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("key None", 1, "unknown key 'None'")]
     [InlineData("key 3", 1, "unknown key '3'")]
     [InlineData("key Space x", 1, "'x' is not a number of seconds")]

@@ -12,6 +12,19 @@ public sealed class AudioSystem
     /// <summary>No sound is sent to a device; states are kept all the same.</summary>
     public bool Muted { get; set; }
 
+    float effects = 1f, music = 1f;
+
+    /// <summary>The player's volume for effects (master folded in), 0..1.</summary>
+    public float EffectsVolume { get => effects; set => effects = Level(value); }
+    /// <summary>The player's volume for music (master folded in), 0..1.</summary>
+    public float MusicVolume { get => music; set => music = Level(value); }
+
+    /// <summary>What the device should play the source at now.</summary>
+    public float LevelOf(AudioSource source) =>
+        Muted ? 0f : source.Volume * source.Gain * (source.Bus == AudioBus.Music ? music : effects);
+
+    static float Level(float value) => float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+
     internal void Register(AudioSource s)
     {
         sources.Add(s);

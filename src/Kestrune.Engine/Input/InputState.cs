@@ -7,6 +7,13 @@ public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Tab, Space, Left, Right, Up, Down, Home, End,
     A, D, W, S, P, F11, F12,
+    // the rest of the keyboard a player may bind the ride's actions to
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    Insert, PageUp, PageDown,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
 }
 
 /// <summary>The input of the current frame, written by the host (or a test) before the frame runs.</summary>

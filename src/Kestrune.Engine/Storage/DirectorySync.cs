@@ -6,7 +6,7 @@ namespace Kestrune.Engine;
 /// Flushes a folder's entries to disk, so a rename inside it survives a power cut. Only Linux needs and
 /// allows this; .NET cannot open a directory as a stream, so libc is called directly. Best effort.
 /// </summary>
-static class DirectorySync
+public static class DirectorySync
 {
     const int ReadOnly = 0;
     const int CloseOnExec = 0x80000;

@@ -7,12 +7,15 @@ namespace Kestrune.Engine;
 /// nearest <see cref="Canvas"/> down: each rectangle is anchored in its parent's unscaled rectangle, and
 /// each object's local scale (x, y) scales it and everything under it about its pivot. An object without
 /// a <see cref="UiRect"/> fills its parent (pivot in the middle). The canvas object itself is always the
-/// whole 720 × 1152 canvas. Nothing here allocates.
+/// whole canvas (720 × 1152, or wider in a landscape window). Nothing here allocates.
 /// </summary>
 public static class UiLayout
 {
-    /// <summary>The whole canvas.</summary>
+    /// <summary>The whole canvas at its reference size.</summary>
     public static RectF CanvasBounds => new(0f, 0f, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y);
+
+    /// <summary>The whole canvas as it is now laid out.</summary>
+    public static RectF BoundsOf(Canvas canvas) => new(0f, 0f, canvas.Size.X, canvas.Size.Y);
 
     /// <summary>The object's rectangle in canvas units; an empty rectangle when it is under no canvas.</summary>
     public static RectF GetCanvasRect(GameObject go) => TryGetCanvasRect(go, out var rect, out _) ? rect : default;
@@ -48,7 +51,7 @@ public static class UiLayout
         {
             canvas = own;
             min = Vector2.Zero;
-            max = Canvas.ReferenceSize;
+            max = own.Size;
             toCanvas = ScaleMap.Identity;
             return true;
         }

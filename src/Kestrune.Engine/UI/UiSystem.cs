@@ -33,6 +33,19 @@ public sealed class UiSystem
     /// <summary>This frame's Escape left a text field; the game's back-key handling should ignore it.</summary>
     public bool EscapeConsumedThisFrame { get; private set; }
 
+    /// <summary>
+    /// The size every canvas is laid out at: 720 × 1152, or as tall and wider when the host draws a
+    /// landscape window edge to edge. Never narrower or lower than the reference size.
+    /// </summary>
+    public Vector2 CanvasSize
+    {
+        get => canvasSize;
+        set => canvasSize = new Vector2(
+            float.IsFinite(value.X) ? System.Math.Max(value.X, Canvas.ReferenceSize.X) : Canvas.ReferenceSize.X,
+            Canvas.ReferenceSize.Y);
+    }
+    Vector2 canvasSize = Canvas.ReferenceSize;
+
     /// <summary>The button the pointer went down on and still holds, if any.</summary>
     public Button? PointerHeldButton => pointerButton;
 
@@ -98,7 +111,7 @@ public sealed class UiSystem
     {
         if (!go.IsAlive || !go.ActiveInHierarchy) return false;
         if (!UiLayout.TryGetCanvasRect(go, out var rect, out var canvas)) return false;
-        return canvas.IsActiveAndEnabled && rect.Intersects(UiLayout.CanvasBounds);
+        return canvas.IsActiveAndEnabled && rect.Intersects(UiLayout.BoundsOf(canvas));
     }
 
     // ---------------------------------------------------------------- hit-testing
@@ -284,7 +297,7 @@ public sealed class UiSystem
     {
         focusRing.Clear();
         CollectDrawList(navList);
-        var screen = UiLayout.CanvasBounds;
+        var screen = new RectF(0f, 0f, canvasSize.X, canvasSize.Y);
         for (int i = 0; i < navList.Count; i++)
         {
             var go = navList[i];

@@ -35,6 +35,20 @@ public sealed class GameSettings
     /// <summary>Share of simulated ad loads that succeed, 0..1.</summary>
     public float AdFillRate { get; set; } = 0.9f;
 
+    /// <summary>The player's own settings, read from the same file.</summary>
+    public PlayerSettings Player { get; } = new();
+
+    /// <summary>A line for the menu when the settings file had to be put aside at start.</summary>
+    public string? Notice { get; set; }
+
+    /// <summary>The notice, once: a menu loaded again gets null.</summary>
+    public string? TakeNotice()
+    {
+        string? notice = Notice;
+        Notice = null;
+        return notice;
+    }
+
     /// <summary>The store page of this game: prefix followed by the application id.</summary>
     public string StorePage => StorePagePrefix + ApplicationId;
 

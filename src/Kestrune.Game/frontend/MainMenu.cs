@@ -22,6 +22,9 @@ public sealed class MainMenu : Script
     public string subject = "Kestrune";
     public string body = "";
 
+    /// <summary>The settings panel; Escape there is its own.</summary>
+    public SettingsScreen? settingsScreen;
+
     /// <summary>The desktop's stand-in for the phone's share chooser.</summary>
     public SharePanel? sharePanel;
 
@@ -45,6 +48,7 @@ public sealed class MainMenu : Script
     {
         // the phone's back key, held: the quit question comes over whatever is shown,
         // unless Escape only took the keyboard out of a text field this frame
+        if (settingsScreen is { HoldsEscape: true }) return;
         if (Runtime.Input.IsKeyDown(Key.Escape) && !Runtime.Ui.EscapeConsumedThisFrame) exitPanel.SetActive(true);
     }
 

@@ -2,16 +2,19 @@ using Kestrune.Engine;
 
 namespace Kestrune.Game;
 
-/// <summary>Tells the player once, in the menu, that stored progress had to be recovered; then fades from view.</summary>
+/// <summary>Tells the player once, in the menu, that stored progress or the settings had to be recovered; then fades from view.</summary>
 public sealed class NoticeToast : Script
 {
     public const float ShowSeconds = 6f;
 
     public Text label = null!;
+    /// <summary>Holds the settings file's notice, if the scene was given one.</summary>
+    public GameSettings? settings;
 
     protected override void OnStart()
     {
         var notice = Runtime.Preferences.TakeRecoveryNotice();
+        if (settings?.TakeNotice() is string settingsNotice) notice = notice is null ? settingsNotice : notice + "\n" + settingsNotice;
         if (notice is null)
         {
             GameObject.SetActive(false);

@@ -120,6 +120,10 @@ public static class GameSceneBuilder
         ui.SaveName.Clicked += run.SavePlayerName;
         ui.NameField.Require<InputField>().Submitted += _ => run.SavePlayerName();
         ui.WelcomeRide.Clicked += score.FinishTutorial;
+
+        var settingsScreen = SettingsPanelBuilder.Build(ui.Canvas, settings.Player, click);
+        ui.PauseSettings.Clicked += settingsScreen.Open;
+        settingsScreen.Closed += () => runtime.Ui.Focus(ui.PauseSettings);
     }
 
     static void Look(Runtime runtime)

@@ -13,7 +13,7 @@ public sealed class GameSceneUi
     public GameObject MeterNeedle = null!, MeterSpeedText = null!, SpeedIncreasePrompt = null!;
     public Button Pause = null!, Boost = null!;
     public GameObject PauseMenu = null!;
-    public Button Resume = null!, PauseRestart = null!, PauseMenuButton = null!;
+    public Button Resume = null!, PauseRestart = null!, PauseMenuButton = null!, PauseSettings = null!;
     public GameObject GameOverScreen = null!, FinalScoreText = null!, BestScoreText = null!, NameField = null!;
     public Button SaveName = null!, OverRestart = null!, OverMenu = null!, Rate = null!, MoreGames = null!;
     public GameObject GuideText1 = null!, GuideText2 = null!, GuideText3 = null!, TiltImage = null!, WelcomeScreen = null!;
@@ -138,11 +138,12 @@ public sealed class GameSceneUi
 
     void BuildPauseMenu()
     {
-        PauseMenu = Overlay(Canvas, "PauseMenu", 540f, 640f, out var card);
+        PauseMenu = Overlay(Canvas, "PauseMenu", 540f, 770f, out var card);
         Label(card, "Title", At(Top, 0f, 90f, 480f, 90f), "PAUSED", 80f, Rgba.White, outline: true);
         Resume = BigButton(card, "Resume", At(Top, 0f, 250f, 420f, 110f), "RESUME", Good, "play");
         PauseRestart = BigButton(card, "Restart", At(Top, 0f, 390f, 420f, 110f), "RESTART", Cool);
-        PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 530f, 420f, 110f), "MENU", Rgba.Hex(0x59627A));
+        PauseSettings = BigButton(card, "Settings", At(Top, 0f, 530f, 420f, 110f), "SETTINGS", Cool, "gear");
+        PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 670f, 420f, 110f), "MENU", Rgba.Hex(0x59627A));
         PauseMenu.SetActive(false);
     }
 

@@ -29,27 +29,36 @@ public static class MainMenuBuilder
         BigButton(buttons, "Tutorial", At(Top, -226f, 958f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
         BigButton(buttons, "Shop", At(Top, 0f, 958f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
         BigButton(buttons, "Scores", At(Top, 226f, 958f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
-        IconButton(buttons, "Rate", At(Top, 90f, 1082f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
-        IconButton(buttons, "Privacy", At(Top, 240f, 1082f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
+        // the round buttons along the bottom: sound, share, settings, rate, privacy
+        var settingsButton = IconButton(buttons, "Settings", At(Top, 0f, 1082f, 92f, 92f), "gear", Ink.WithAlpha(210), Soft);
+        IconButton(buttons, "Rate", At(Top, 130f, 1082f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
+        IconButton(buttons, "Privacy", At(Top, 260f, 1082f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
 
         // the sound switch draws the speaker itself; its first child is the off mark laid over it
-        Panel(canvas, "SoundBack", At(Top, -240f, 1082f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
-        var sound = Icon(canvas, "Sound", At(Top, -240f, 1082f, 92f, 92f), "speaker", Soft);
+        Panel(canvas, "SoundBack", At(Top, -260f, 1082f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
+        var sound = Icon(canvas, "Sound", At(Top, -260f, 1082f, 92f, 92f), "speaker", Soft);
         Icon(sound, "OffMark", Inset(0.05f), "close", Danger);
         sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
         menu.soundOnOffBtn = sound;
-        var share = IconButton(canvas, "Share", At(Top, -90f, 1082f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
+        var share = IconButton(canvas, "Share", At(Top, -130f, 1082f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
         share.Clicked += menu.OnAndroidTextSharingClick;
         menu.shareBtn = share.GameObject;
 
         ScoreMenu(canvas, menu);
         ExitPanel(canvas, menu);
         menu.sharePanel = SharePanel(canvas, click);
+        var settingsScreen = SettingsPanelBuilder.Build(canvas, settings.Player, click);
+        settingsButton.Clicked += settingsScreen.Open;
+        // back from the settings, the focus rests where the player left for them
+        settingsScreen.Closed += () => runtime.Ui.Focus(settingsButton);
+        menu.settingsScreen = settingsScreen;
 
         // a damaged save recovered at start is told once, over the title
         var toast = Panel(canvas, "Notice", At(Top, 0f, 60f, 660f, 96f), Ink.WithAlpha(235));
         var toastText = Label(toast, "NoticeText", UiRect.Stretch(10f), "", 24f, Rgba.White);
-        toast.AddComponent<NoticeToast>().label = toastText.Require<Text>();
+        var notice = toast.AddComponent<NoticeToast>();
+        notice.label = toastText.Require<Text>();
+        notice.settings = settings;
 
         var ads = runtime.CreateObject("Ads").AddComponent<AdsManager>();
         ads.Settings = settings;

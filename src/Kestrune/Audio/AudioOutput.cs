@@ -18,6 +18,7 @@ public sealed unsafe class AudioOutput : IDisposable
         public int PlayCount = -1;
         public bool Playing;
         public float Volume = -1f;
+        public float Pitch = 1f;
         public int Seen;
     }
 
@@ -49,7 +50,7 @@ public sealed unsafe class AudioOutput : IDisposable
                 voices.Add(source, voice);
             }
             voice.Seen = generation;
-            Update(voice, source, audio.Muted);
+            Update(voice, source, audio.LevelOf(source));
         }
         foreach (var (source, voice) in voices)
         {
@@ -59,7 +60,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    void Update(Voice voice, AudioSource source, bool muted)
+    void Update(Voice voice, AudioSource source, float volume)
     {
         var clip = source.Clip;
         if (!ReferenceEquals(clip, voice.Clip))
@@ -74,11 +75,15 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         if (!voice.HasSound) return;
 
-        float volume = muted ? 0f : source.Volume;
         if (volume != voice.Volume)
         {
             Raylib.SetSoundVolume(voice.Sound, volume);
             voice.Volume = volume;
+        }
+        if (source.Pitch != voice.Pitch)
+        {
+            Raylib.SetSoundPitch(voice.Sound, source.Pitch);
+            voice.Pitch = source.Pitch;
         }
         if (source.IsPlaying)
         {
@@ -127,6 +132,7 @@ public sealed unsafe class AudioOutput : IDisposable
         voice.PlayCount = -1;
         voice.Playing = false;
         voice.Volume = -1f;
+        voice.Pitch = 1f;
     }
 
     public void Dispose()

@@ -70,6 +70,7 @@ public sealed class GameCommandLine
         Height = result.GetValue(height),
         Fullscreen = result.GetValue(fullscreen),
         FramesPerSecond = result.GetValue(fps),
+        FramesPerSecondGiven = result.GetResult(fps) is { Implicit: false },
         Headless = result.GetValue(headless),
         FixedStep = result.GetValue(fixedStep),
         Frames = result.GetValue(frames),

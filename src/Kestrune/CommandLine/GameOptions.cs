@@ -15,6 +15,8 @@ public sealed record GameOptions
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
     public int FramesPerSecond { get; init; } = DefaultFramesPerSecond;
+    /// <summary>--fps was on the command line: it wins over the frame cap of the settings.</summary>
+    public bool FramesPerSecondGiven { get; init; }
     public bool Headless { get; init; }
     public bool FixedStep { get; init; }
     /// <summary>Null: run until quit.</summary>

@@ -13,20 +13,22 @@ public sealed class DataSetup : IDisposable
     readonly DataFolderLock folderLock;
     readonly FileLogSink fileLog;
 
-    DataSetup(DataFolders folders, DataFolderLock folderLock, FileLogSink fileLog, GameLog log, FilePreferenceStore preferences, GameSettings settings)
+    DataSetup(DataFolders folders, DataFolderLock folderLock, FileLogSink fileLog, GameLog log, FilePreferenceStore preferences, SettingsFile settings)
     {
         Folders = folders;
         this.folderLock = folderLock;
         this.fileLog = fileLog;
         Log = log;
         Preferences = preferences;
-        Settings = settings;
+        SettingsFile = settings;
     }
 
     public DataFolders Folders { get; }
     public GameLog Log { get; }
     public FilePreferenceStore Preferences { get; }
-    public GameSettings Settings { get; }
+    /// <summary>The overrides and the player's settings.</summary>
+    public GameSettings Settings => SettingsFile.Settings;
+    public SettingsFile SettingsFile { get; }
     /// <summary>Where the log and screenshots go.</summary>
     public string StateFolder => Folders.State;
 
@@ -44,7 +46,7 @@ public sealed class DataSetup : IDisposable
         var log = new GameLog(new ConsoleLogSink(), fileLog);
         log.Write(message);
         var preferences = new FilePreferenceStore(folders.Preferences, log);
-        var settings = GameSettings.Load(folders.Settings, log);
+        var settings = SettingsFile.Load(folders.Settings, log);
         return new DataSetup(folders, folderLock, fileLog, log, preferences, settings);
     }
 

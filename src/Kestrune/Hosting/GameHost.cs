@@ -87,6 +87,7 @@ public sealed class GameHost
         var log = runtime.Log;
         var stats = new FrameStats();
         var pacer = new FramePacer(options.FramesPerSecond);
+        var settings = new SettingsApplier(data.Settings.Player, options, log);
         float fixedSeconds = 1f / options.FramesPerSecond;
         string? pendingShot = null;
         if (runner is not null)
@@ -103,6 +104,7 @@ public sealed class GameHost
             if (options.Frames is int limit && stats.Frames >= limit) break;
             if (platform.QuitRequested || runner is { QuitRequested: true }) break;
             if (window is not null && Raylib.WindowShouldClose()) break;
+            settings.Apply(runtime, window, ref pacer);
 
             // a fixed step gives every frame exactly 1/fps and runs flat out; otherwise we pace to --fps
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
@@ -145,6 +147,8 @@ public sealed class GameHost
             if (runtime.ObjectsCreated == createdBefore && runtime.LiveObjectCount == liveBefore)
                 stats.RecordQuietFrame(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             stats.RecordFrame(update);
+            // after the frame's figures: a save happens only in a frame where the player changed a setting
+            data.SettingsFile.SaveIfChanged();
         }
 
         if (options.Stats) stats.Write(output, runtime.LiveObjectCount, runtime.Scenes.LoadCount);

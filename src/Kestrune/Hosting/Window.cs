@@ -76,6 +76,12 @@ public sealed class Window : IDisposable
     /// <summary>A borderless window over the whole monitor: no video mode change, quick to leave.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Full screen (borderless, over the whole monitor) or back to the window.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
+    }
+
     public void Dispose()
     {
         Audio?.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Desktop.Scripting;
 using Kestrune.Engine;
+using Kestrune.Game;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Input;
@@ -48,6 +49,9 @@ public sealed class DesktopInput
     public DesktopInput(GameLog log) => this.log = log;
 
     public bool MouseSteering { get; private set; }
+
+    /// <summary>The player's keys and steering sensitivity; the defaults until the host hands them over.</summary>
+    public PlayerSettings Settings { get; set; } = new();
 
     public void Sample(Runtime runtime, Renderer renderer, ScriptRunner? script, float frameSeconds)
     {

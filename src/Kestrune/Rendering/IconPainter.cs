@@ -39,6 +39,7 @@ static class IconPainter
             case "arrow-right": Arrow(pen, 1f, color); break;
             case "close": Cross(pen, Vector2.Zero, 0.7f, 0.22f, color); break;
             case "boost": Bolt(pen, color); break;
+            case "gear": Gear(pen, color, detail); break;
             default: Placeholder(pen, color); break;
         }
     }
@@ -75,6 +76,19 @@ static class IconPainter
         Triangle(pen, new(0f, -0.9f), new(-1f, 0.85f), new(1f, 0.85f), color);
         Bar(pen, new Vector2(-0.08f, -0.35f), new Vector2(0.08f, 0.3f), detail);
         Raylib.DrawCircleV(pen.At(0, 0.55f), pen.Len(0.1f), detail);
+    }
+
+    /// <summary>A cog: eight square teeth round a wheel with a hole.</summary>
+    static void Gear(Pen pen, Color color, Color detail)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(pen.At(dir * 0.5f), pen.At(dir * 0.95f), pen.Len(0.3f), color);
+        }
+        Raylib.DrawCircleV(pen.At(0, 0), pen.Len(0.68f), color);
+        Raylib.DrawCircleV(pen.At(0, 0), pen.Len(0.27f), detail);
     }
 
     static void Speaker(Pen pen, Color color)

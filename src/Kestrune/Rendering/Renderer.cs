@@ -7,7 +7,7 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// Draws a whole frame into the raylib window: the bars, the 3D scene from the main camera in the
-/// letterboxed portrait view, then the UI canvases over it. Create it after the window is open; it
+/// view (the phone frame or the whole window), then the UI canvases over it. Create it after the window is open; it
 /// loads its shader, meshes and font once.
 /// </summary>
 public sealed class Renderer : IDisposable
@@ -24,11 +24,18 @@ public sealed class Renderer : IDisposable
         scene = new SceneDrawer();
         text = new TextPainter();
         ui = new UiDrawer(text);
-        Viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Viewport = Letterbox.Fit(width, height, Letterbox.FullWindowByDefault(width, height));
     }
 
-    /// <summary>The letterboxed view in window pixels, as of the last frame (or the window's size at creation).</summary>
+    /// <summary>The view in window pixels, as of the last frame (or the window's size at creation).</summary>
     public Rectangle Viewport { get; private set; }
+
+    /// <summary>
+    /// Draw the world across the whole of a window wider than the phone; false keeps the phone frame.
+    /// Null: full window when the window is wider than it is tall, decided again at every resize.
+    /// </summary>
+    public bool? FullWindow { get; set; }
 
     /// <summary>Solids drawn in the last frame.</summary>
     public int LastDrawCount => scene.LastDrawCount;
@@ -54,8 +61,9 @@ public sealed class Renderer : IDisposable
     public void DrawContents(Runtime runtime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var view = Letterbox.Fit(width, height);
+        var view = Letterbox.Fit(width, height, FullWindow ?? Letterbox.FullWindowByDefault(width, height));
         Viewport = view;
+        runtime.Ui.CanvasSize = Letterbox.CanvasSize(view);
         Raylib.ClearBackground(Bars);
         if (view.Width <= 0 || view.Height <= 0) return;
         scene.Draw(runtime, view);

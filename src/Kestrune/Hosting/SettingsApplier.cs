@@ -1,0 +1,64 @@
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Engine;
+using Kestrune.Game;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>
+/// Brings the window, the sound and the pacing in line with the player's settings, at start and in
+/// the frame after each change. The command line wins where it spoke: --fps or --fixed-step keep
+/// their pacing, and --fullscreen holds until the player picks a window mode.
+/// </summary>
+public sealed class SettingsApplier
+{
+    readonly PlayerSettings player;
+    readonly GameOptions options;
+    readonly GameLog log;
+    int applied = -1;
+    WindowMode? windowMode;
+    int? frameCap;
+
+    public SettingsApplier(PlayerSettings player, GameOptions options, GameLog log)
+    {
+        this.player = player;
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>The settings steer the frame rate (no --fps, no --fixed-step).</summary>
+    public bool PacesFrames => !options.FramesPerSecondGiven && !options.FixedStep;
+
+    /// <summary>Applies what changed since the last call; a new pacer when the frame cap changed.</summary>
+    public void Apply(Runtime runtime, Window? window, ref FramePacer pacer)
+    {
+        if (player.Version == applied) return;
+        bool first = applied < 0;
+        applied = player.Version;
+
+        runtime.Audio.EffectsVolume = player.EffectsGain;
+        runtime.Audio.MusicVolume = player.MusicGain;
+
+        if (PacesFrames && player.FrameCap != frameCap)
+        {
+            frameCap = player.FrameCap;
+            pacer = new FramePacer(player.FrameCap);
+            log.Write($"Frame cap: {(player.FrameCap == 0 ? "unlimited" : player.FrameCap + " fps")}.");
+        }
+
+        if (window is null) return;
+        window.Renderer.FullWindow = player.Picture switch
+        {
+            PictureChoice.PhoneFrame => false,
+            PictureChoice.FullWindow => true,
+            _ => null,
+        };
+        window.Input.Settings = player;
+        if (player.WindowMode != windowMode)
+        {
+            // a --fullscreen start is not undone by a stored "windowed"; a choice made now is followed
+            if (!(first && options.Fullscreen)) window.SetFullscreen(player.WindowMode == WindowMode.FullScreen);
+            windowMode = player.WindowMode;
+        }
+    }
+}
