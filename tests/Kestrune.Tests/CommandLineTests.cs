@@ -32,7 +32,7 @@ public class CommandLineTests
         Assert.Equal(new GameOptions
         {
             DataDirectory = "/tmp/k", Seed = -7, Mute = true, Width = 300, Height = 480, Fullscreen = true,
-            FramesPerSecond = 120, Headless = true, FixedStep = true, Frames = 0, ScriptFile = "run.txt", Stats = true,
+            FramesPerSecond = 120, FramesPerSecondGiven = true, Headless = true, FixedStep = true, Frames = 0, ScriptFile = "run.txt", Stats = true,
         }, options);
     }
 
