@@ -77,7 +77,7 @@ public sealed class KeyBindings
         if (slot is < 0 or >= Slots || !Enum.IsDefined(action)) throw new ArgumentOutOfRangeException(nameof(slot));
         if (key == Key.None || Array.IndexOf(Reserved, key) >= 0)
         {
-            message = $"{Name(key)} is kept for the menus; choose another key";
+            message = $"{Name(key)} is kept for menus and shortcuts; choose another key";
             return false;
         }
         if (keys[(int)action, slot] == key)

@@ -31,8 +31,16 @@ public sealed class SettingsScreen : Script
 
     public bool IsOpen => GameObject.ActiveSelf;
 
-    /// <summary>The panel is open, or its Escape is still held: the screen under it must not read that Escape.</summary>
-    public bool HoldsEscape => IsOpen || escapeLatched;
+    /// <summary>The panel is open, or the Escape that closed it is still held: the screen under it must not read that Escape.</summary>
+    public bool HoldsEscape
+    {
+        get
+        {
+            // the panel's own steps stop when it closes, so the latch lets go here
+            if (escapeLatched && !Runtime.Input.IsKeyDown(Key.Escape)) escapeLatched = false;
+            return IsOpen || escapeLatched;
+        }
+    }
 
     /// <summary>The key slot waiting for a key, if any.</summary>
     public (BoundAction Action, int Slot)? Capturing => capturing is { } a ? (a, captureSlot) : null;
@@ -58,7 +66,6 @@ public sealed class SettingsScreen : Script
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
-        if (escapeLatched && !input.IsKeyDown(Key.Escape)) escapeLatched = false;
         if (!IsOpen) return;
         if (settings.Version != shownVersion) Refresh();
         if (capturing is { } action)
@@ -116,6 +123,8 @@ public sealed class SettingsScreen : Script
         capturing = action;
         captureSlot = slot;
         captureFrame = Runtime.Time.FrameCount;
+        // Enter on the waiting slot presses it again and it goes on waiting
+        Runtime.Ui.Focus(keySlots[(int)action, slot]);
         Refresh();
         message.Content = $"Press a key for {KeyBindings.Label(action)} (Escape cancels, Backspace clears)";
     }

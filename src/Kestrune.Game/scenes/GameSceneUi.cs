@@ -162,7 +162,7 @@ public sealed class GameSceneUi
         var field = NameField.AddComponent<InputField>();
         field.MaxLength = 16;
         field.Placeholder = "Type your name";
-        SaveName = BigButton(card, "SaveName", At(Top, 210f, 490f, 150f, 84f), "SAVE", Good, fontSize: 36f);
+        SaveName = BigButton(card, "SaveName", At(Top, 220f, 490f, 150f, 84f), "SAVE", Good, fontSize: 36f);
 
         OverRestart = BigButton(card, "Restart", At(Top, 0f, 630f, 480f, 116f), "RIDE AGAIN", Accent, "play", 46f);
         OverMenu = BigButton(card, "Menu", At(Top, 0f, 770f, 480f, 100f), "MENU", Rgba.Hex(0x59627A));
