@@ -11,7 +11,18 @@ if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
 if (which is "all" or "window") WindowFps();
 if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
+if (which == "icon") return WriteIcon(args.Length > 1 ? args[1] : "packaging/kestrune.png");
 return 0;
+
+// The icon PNG the desktop entry uses, painted by the game's own code; commit it when the drawing changes.
+static int WriteIcon(string path)
+{
+    var icon = Kestrune.Desktop.Rendering.GameIcon.Paint(Kestrune.Desktop.Rendering.GameIcon.FileSize);
+    bool saved = Raylib.ExportImage(icon, path);
+    Raylib.UnloadImage(icon);
+    Console.WriteLine(saved ? $"icon written: {path}" : $"could not write {path}");
+    return saved ? 0 : 1;
+}
 
 // A headless frame with 200 objects: each spins, half carry a body and a box that touches others now and then.
 static void EngineFrame()

@@ -1,4 +1,5 @@
 using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Hosting;
 
 namespace Kestrune.Tests;
 
@@ -65,5 +66,32 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.False(ran);
         Assert.Contains("--fixed-step", output.ToString());
+    }
+}
+
+public class BuildInfoTests
+{
+    [Theory]
+    [InlineData("0.1.0+22bd96aac4ba41ac673bc7d01454f2a977d6d3fc", "0.1.0", "22bd96aac4ba")]
+    [InlineData("2.0.0-beta.1+ABCDEF0", "2.0.0-beta.1", "abcdef0")]  // short and upper case: kept, lowered
+    [InlineData("0.1.0", "0.1.0", null)]                              // built without git
+    [InlineData("0.1.0+", "0.1.0", null)]
+    [InlineData("0.1.0+local-build", "0.1.0", null)]                  // not a commit: not shown as one
+    [InlineData("", "unknown", null)]
+    [InlineData(null, "unknown", null)]
+    public void TheInformationalVersionSplitsIntoVersionAndShortCommit(string? informational, string version, string? commit) =>
+        Assert.Equal((version, commit), BuildInfo.Parse(informational));
+
+    [Fact]
+    public void VersionPrintsTheBuildWithoutStartingTheGame()
+    {
+        var output = new StringWriter();
+        bool ran = false;
+        int code = new GameCommandLine().Invoke(["--version"], _ => { ran = true; return 0; }, output, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        Assert.Equal(BuildInfo.Describe(), output.ToString().TrimEnd());
+        // the tree's version from the build, and this checkout's commit when it was built from one
+        Assert.Matches(@"^Kestrune \d+\.\d+\.\d+\S* \((commit [0-9a-f]{7,12}|commit unknown)\)$", BuildInfo.Describe());
     }
 }

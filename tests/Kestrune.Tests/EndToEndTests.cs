@@ -65,6 +65,20 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void TheLogsStartLineNamesTheSameBuildAsVersion()
+    {
+        var (code, version, _) = RunGame("--version");
+        Assert.Equal(0, code);
+        version = version.Trim();
+        Assert.StartsWith("Kestrune ", version);
+        var data = TempFolder();
+        Assert.Equal(0, RunGame("--headless", "--frames", "1", "--data-dir", data).Code);
+        // the file a player sends with a fault report, not just the console copy
+        var log = File.ReadAllLines(Path.Combine(data, "kestrune.log"));
+        Assert.Single(log, l => l.Contains(version + " starting: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void StatsPrintOneFigureALine()
     {
         var data = TempFolder();

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
@@ -26,6 +27,8 @@ public sealed class GameCommandLine
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
         foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot })
             Root.Options.Add(o);
+        // --version names the build and its commit, the same words the log's start line begins with
+        foreach (var v in Root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         WholeNumber(width, GameOptions.DefaultWidth, min: 1);
         WholeNumber(height, GameOptions.DefaultHeight, min: 1);
         WholeNumber(fps, GameOptions.DefaultFramesPerSecond, min: 1);
@@ -34,6 +37,15 @@ public sealed class GameCommandLine
     }
 
     public RootCommand Root { get; }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult result)
+        {
+            result.InvocationConfiguration.Output.WriteLine(Hosting.BuildInfo.Describe());
+            return Hosting.ExitCodes.Ok;
+        }
+    }
 
     // our own parsers, so a bad value gets a message in the player's words rather than a type name
     static void WholeNumber(Option<int> option, int fallback, int min) =>

@@ -56,7 +56,7 @@ public sealed class GameHost
 
         int seed = options.Seed ?? Environment.TickCount;
         var log = data.Log;
-        log.Write($"Kestrune starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
+        log.Write($"{BuildInfo.Describe()} starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
         var platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
         var runtime = new Runtime(data.Preferences, platform, log, seed);
         runtime.Audio.Muted = options.Mute || !windowed;

@@ -1,6 +1,7 @@
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 using Raylib_cs;
 
@@ -35,6 +36,7 @@ public sealed class Window : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, GameHost.WindowTitle);
         if (!Raylib.IsWindowReady()) return null;
+        GameIcon.SetOnWindow();
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
