@@ -49,7 +49,7 @@ static class PlayerSettingsJson
         {
             var list = new JsonArray();
             for (int s = 0; s < KeyBindings.Slots; s++)
-                if (player.Keys.Get(action, s) is var key && key != Key.None) list.Add(key.ToString());
+                if (player.Keys.Get(action, s) is var key && key != Key.None) list.Add((JsonNode)key.ToString());
             keys[action.ToString()] = list;
         }
         root[Keys] = keys;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -29,7 +30,7 @@ public sealed class SettingsFile
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 16,
     };
-    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     readonly GameLog log;
     readonly JsonObject root;
@@ -110,6 +111,14 @@ public sealed class SettingsFile
     /// <summary>Saves when the player changed something since the last save; false when a save failed.</summary>
     public bool SaveIfChanged() => Player.Version == savedVersion || Player.Version == failedVersion || Save();
 
+    // the tree is written node by node: no serializer reflection, so the trimmed build writes the same file
+    static byte[] Utf8(JsonObject tree)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, WriteOptions)) tree.WriteTo(json);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>Writes the file now, atomically; false (after one log line) when it could not.</summary>
     public bool Save()
     {
@@ -118,7 +127,7 @@ public sealed class SettingsFile
         try
         {
             PlayerSettingsJson.Write(root, Player);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
+            byte[] bytes = Utf8(root);
             Directory.CreateDirectory(Folder);
             WriteDurably(temp, bytes);
             if (lastGood is not null) WriteDurably(FilePath + BackupSuffix, lastGood);
