@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrune.Desktop;
 using Kestrune.Engine;
 using Kestrune.Game;
+using Kestrune.Game.Players;
 using Raylib_cs;
 
 // Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window]`.

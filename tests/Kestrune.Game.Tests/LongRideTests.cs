@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Game;
+using Kestrune.Game.Players;
 
 namespace Kestrune.Game.Tests;
 

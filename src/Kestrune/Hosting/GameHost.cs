@@ -5,6 +5,7 @@ using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Scripting;
 using Kestrune.Engine;
 using Kestrune.Game;
+using Kestrune.Game.Players;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Hosting;

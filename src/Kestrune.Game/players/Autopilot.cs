@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Game;
+namespace Kestrune.Game.Players;
 
 /// <summary>
 /// A rider for long unattended runs and benchmarks: picks the lane whose way ahead is clearest
