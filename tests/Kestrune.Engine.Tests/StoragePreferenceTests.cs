@@ -112,7 +112,7 @@ public sealed class StoragePreferenceTests : IDisposable
     }
 
     [Fact]
-    public void Damage_without_a_backup_starts_afresh_with_a_notice_and_saves_a_good_file_at_the_next_write()
+    public void Damage_without_a_backup_starts_afresh_with_a_notice_and_saves_the_fresh_state_at_once()
     {
         File.WriteAllBytes(dir.File("preferences.json"), Encoding.UTF8.GetBytes("{\"format\":1,"));
 
@@ -120,7 +120,9 @@ public sealed class StoragePreferenceTests : IDisposable
         Assert.False(store.HasKey("HighScore1"));
         Assert.NotNull(store.RecoveryNotice);
         Assert.Contains(dir.Lines.Lines, l => l.Contains("first-run values"));
-        Assert.False(File.Exists(dir.File("preferences.json")));
+        // saved at once, so the next start does not meet the damage (and its notice) again
+        Assert.True(File.Exists(dir.File("preferences.json")));
+        Assert.Null(Open().RecoveryNotice);
 
         store.SetInt("SoundStatus", 1);
         store.SaveIfChanged();

@@ -58,6 +58,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("StorePagePrefix", "\"/relative/path\"")]
     [InlineData("StorePagePrefix", "42")]
     [InlineData("ApplicationId", "\"\"")]
+    [InlineData("ApplicationId", "\"@evil.example/steal\"")] // would move the store page to another host
+    [InlineData("ApplicationId", "\"com.game&x=1\"")]
+    [InlineData("ApplicationId", "\"game\"")]
     [InlineData("BannerAdUnitLive", "null")]
     [InlineData("AdFillRate", "1.5")]
     [InlineData("AdFillRate", "-0.1")]
@@ -87,6 +90,36 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(new GameSettings().StorePage, settings.StorePage);
         Assert.Contains("settings.json", Assert.Single(lines.Lines));
+    }
+
+    [Theory]
+    [InlineData("com.kestrune.game", true)]
+    [InlineData("org.example.ride_2", true)]
+    [InlineData("a.b", true)]
+    [InlineData("com..game", false)]
+    [InlineData("com.2fast", false)]
+    [InlineData(".com.game", false)]
+    [InlineData("com.game.", false)]
+    [InlineData("com.gäme", false)]
+    [InlineData("com.game/../x", false)]
+    public void Only_package_identifiers_pass_as_the_application_id(string id, bool accepted)
+    {
+        Assert.Equal(accepted, GameSettings.IsPackageIdentifier(id));
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_a_device_or_pipe_is_not_read()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = Path.Combine(folder, "settings.json");
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var settings = GameSettings.Load(folder, new GameLog(lines)); // must end, and soon
+        Assert.Equal(new GameSettings().StorePage, settings.StorePage);
+        File.Delete(path);
+        System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        settings = GameSettings.Load(folder, new GameLog(lines));
+        Assert.Equal(new GameSettings().StorePage, settings.StorePage);
+        Assert.Equal(2, lines.Lines.Count(l => l.Contains("could not be read")));
     }
 
     [Theory]

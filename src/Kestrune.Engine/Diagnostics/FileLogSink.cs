@@ -66,7 +66,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     void Open()
     {
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // a link planted where the log goes is removed; the open refuses one planted after that
+        if (SafeFile.IsLink(FilePath)) File.Delete(FilePath);
+        var stream = SafeFile.OpenAppend(FilePath);
         length = stream.Length;
         writer = new StreamWriter(stream, Utf8);
     }

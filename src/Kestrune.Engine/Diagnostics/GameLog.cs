@@ -15,8 +15,10 @@ public sealed class GameLog
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
+    /// <summary>One line to every sink; control characters in it are written out, never passed on raw.</summary>
     public void Write(string line)
     {
+        line = Printable.Escape(line);
         foreach (var s in sinks) s.Write(line);
     }
 }
@@ -29,7 +31,24 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => lines.Clear();
 }
 
+/// <summary>Lines on the terminal. A closed or full standard output silences it; the game goes on.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(string line) => Console.Out.WriteLine(line);
+    readonly TextWriter output;
+    bool silent;
+
+    public ConsoleLogSink(TextWriter? output = null) => this.output = output ?? Console.Out;
+
+    public void Write(string line)
+    {
+        if (silent) return;
+        try
+        {
+            output.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            silent = true;
+        }
+    }
 }

@@ -2,22 +2,30 @@ namespace Kestrune.Engine;
 
 /// <summary>
 /// The preference store kept in preferences.json. Each save is atomic: a temp file in the same folder is
-/// flushed to disk, the previous good file is kept as preferences.json.bak, and the temp file is renamed
-/// over the real one. A damaged file is never deleted: it is moved aside as .corrupt, and the backup or
-/// the first-run state takes its place. Nothing here throws into a frame.
+/// created exclusively and flushed to disk, the previous good file is kept as preferences.json.bak, and
+/// the temp file is renamed over the real one; no step writes through a link planted in the folder.
+/// A damaged file is never deleted: it is moved aside as .corrupt, the backup or the first-run state
+/// takes its place, and that state is saved at once. A failed save is retried every second while the
+/// game runs and once more at exit; a backup that cannot be written never stops the main file.
+/// Nothing here throws into a frame.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "preferences.json";
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = SafeFile.TempSuffix;
+    /// <summary>How long a failed save waits before it is tried again with nothing new to write.</summary>
+    public const long RetryMilliseconds = 1000;
 
     readonly GameLog log;
     /// <summary>The bytes of the file now on disk, once we know it is good; they become the backup.</summary>
     byte[]? lastGood;
     /// <summary>Set when writing would overwrite something we could not read or move aside.</summary>
     bool saveBlocked;
+    /// <summary>When the last failed save was tried, on <see cref="Clock"/>.</summary>
+    long failedAt;
+    bool backupFailing;
 
     public FilePreferenceStore(string folder, GameLog log)
     {
@@ -27,6 +35,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         BackupPath = FilePath + BackupSuffix;
         TempPath = FilePath + TempSuffix;
         Load();
+        // a recovered state is written out now, so the damage is not met again at the next start
+        if (RecoveryNotice is not null && !saveBlocked)
+        {
+            IsDirty = true;
+            SaveIfChanged();
+        }
     }
 
     public string Folder { get; }
@@ -48,8 +62,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>The last save did not reach the disk; the values wait in memory for the next write.</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>True while saves fail, or are held back because the file on disk could not be read.</summary>
+    public override bool SavesFailing => LastSaveFailed || saveBlocked;
+
     /// <summary>Tests only: runs after the temp file is on disk and before it replaces the real one.</summary>
     internal Action? BeforeRename { get; set; }
+
+    /// <summary>Milliseconds for the retry's wait; tests move it by hand.</summary>
+    internal Func<long> Clock { get; set; } = () => Environment.TickCount64;
+
+    /// <summary>At exit: one more try when the last save failed, or when a write has not been saved yet.</summary>
+    public void SaveAtExit()
+    {
+        if (LastSaveFailed) failedAt = long.MinValue / 2;
+        SaveIfChanged();
+    }
 
     void Load()
     {
@@ -58,57 +85,56 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (main == LoadResult.Unreadable)
         {
             Block($"Preferences file {FilePath} could not be read; this session's changes will not be saved over it",
-                "Your saved progress could not be read; changes in this session will not be kept.");
+                CannotReadNotice);
             return;
         }
         bool damaged = main == LoadResult.Damaged;
 
-        if (File.Exists(BackupPath))
+        var backup = TryLoad(BackupPath);
+        if (backup == LoadResult.Loaded)
         {
-            var backup = TryLoad(BackupPath);
-            if (backup == LoadResult.Loaded)
-            {
-                // lastGood stays empty: the backup file is left as it is until a new good file exists
-                lastGood = null;
-                log.Write($"Preferences restored from the backup {BackupPath}");
-                RecoveryNotice = "Your saved progress was missing or damaged; the last good copy was restored.";
-                return;
-            }
-            if (backup == LoadResult.Unreadable)
-            {
-                Block($"Preferences backup {BackupPath} could not be read; this session's changes will not be saved",
-                    "Your saved progress could not be read; changes in this session will not be kept.");
-                return;
-            }
-            damaged = true;
+            // lastGood stays empty: the backup file is left as it is until a new good file exists
+            lastGood = null;
+            log.Write($"Preferences restored from the backup {BackupPath}");
+            RecoveryNotice = RestoredNotice;
+            return;
         }
+        if (backup == LoadResult.Unreadable)
+        {
+            Block($"Preferences backup {BackupPath} could not be read; this session's changes will not be saved",
+                CannotReadNotice);
+            return;
+        }
+        damaged |= backup == LoadResult.Damaged;
 
         if (damaged)
         {
             log.Write("No good copy of the preferences is left; starting with first-run values");
-            RecoveryNotice = "Your saved progress was damaged and could not be restored; the game starts afresh.";
+            RecoveryNotice = AfreshNotice;
         }
     }
+
+    // two short lines each, so the notice fits the menu's narrowest window
+    public const string RestoredNotice = "Your saved progress was damaged;\nthe last good copy was restored.";
+    public const string AfreshNotice = "Your saved progress was damaged\nand could not be restored.";
+    public const string CannotReadNotice = "Your saved progress could not be read;\nthis session will not be saved.";
 
     enum LoadResult { Absent, Loaded, Damaged, Unreadable }
 
     LoadResult TryLoad(string path)
     {
-        byte[] bytes;
-        try
+        var read = SafeFile.TryRead(path, PreferenceFile.MaxBytes, out byte[] bytes, out string problem);
+        switch (read)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return LoadResult.Absent;
-            if (info.Length > PreferenceFile.MaxBytes)
-                return SetAside(path, $"{info.Length} bytes, far too large");
-            bytes = File.ReadAllBytes(path);
+            case SafeReadResult.Absent: return LoadResult.Absent;
+            case SafeReadResult.Failed:
+                log.Write($"Preferences file {path} could not be read ({problem})");
+                return LoadResult.Unreadable;
+            case SafeReadResult.NotRegularFile:
+            case SafeReadResult.TooLarge:
+                return SetAside(path, problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Preferences file {path} could not be read ({e.Message})");
-            return LoadResult.Unreadable;
-        }
-        if (!PreferenceFile.TryRead(bytes, out var ints, out var strings, out string problem))
+        if (!PreferenceFile.TryRead(bytes, out var ints, out var strings, out problem))
             return SetAside(path, problem);
         Ints.Clear();
         Strings.Clear();
@@ -123,7 +149,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             string aside = FreeCorruptName(path);
-            File.Move(path, aside);
+            if (Directory.Exists(path) && !SafeFile.IsLink(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             log.Write($"Preferences file {path} is damaged ({problem}); moved aside to {aside}");
             return LoadResult.Damaged;
         }
@@ -138,12 +165,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     static string FreeCorruptName(string path)
     {
         string plain = path + CorruptSuffix;
-        if (!File.Exists(plain)) return plain;
+        if (!Taken(plain)) return plain;
         string stamped = $"{plain}-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         string candidate = stamped;
-        for (int n = 2; File.Exists(candidate); n++) candidate = $"{stamped}-{n}";
+        for (int n = 2; Taken(candidate); n++) candidate = $"{stamped}-{n}";
         return candidate;
     }
+
+    static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || SafeFile.IsLink(path);
 
     void Block(string logLine, string notice)
     {
@@ -152,35 +181,46 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         RecoveryNotice = notice;
     }
 
-    protected override void Save()
+    protected override bool RetryDue() => LastSaveFailed && Clock() - failedAt >= RetryMilliseconds;
+
+    protected override bool Save()
     {
-        if (saveBlocked) return;
+        if (saveBlocked) return false;
         try
         {
             Directory.CreateDirectory(Folder);
             byte[] bytes = PreferenceFile.Write(IntValues, StringValues);
-            WriteDurably(TempPath, bytes);
-            if (lastGood is not null) WriteDurably(BackupPath, lastGood);
-            BeforeRename?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
-            DirectorySync.Flush(Folder);
+            if (lastGood is not null) SaveBackup(lastGood);
+            SafeFile.WriteAtomically(FilePath, bytes, BeforeRename);
             lastGood = bytes;
             if (LastSaveFailed) log.Write($"Preferences saved again to {FilePath}");
             LastSaveFailed = false;
+            return true;
         }
         catch (Exception e)
         {
-            // disk full, read-only, folder gone: keep playing; the next write tries again with everything
+            // disk full, read-only, folder gone: keep playing; the values wait in memory and are tried again
             if (!LastSaveFailed)
-                log.Write($"Could not save preferences to {FilePath} ({e.Message}); values are kept in memory and saved at the next change");
+                log.Write($"Could not save preferences to {FilePath} ({e.Message}); values are kept in memory and saving is tried again");
             LastSaveFailed = true;
+            failedAt = Clock();
+            return false;
         }
     }
 
-    static void WriteDurably(string path, byte[] bytes)
+    /// <summary>The backup is a comfort, not a condition: when it cannot be written the main file still is.</summary>
+    void SaveBackup(byte[] previous)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        try
+        {
+            SafeFile.WriteAtomically(BackupPath, previous);
+            if (backupFailing) log.Write($"Preferences backup saved again to {BackupPath}");
+            backupFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (!backupFailing) log.Write($"Could not save the preferences backup {BackupPath} ({e.Message}); the main file is saved without it");
+            backupFailing = true;
+        }
     }
 }

@@ -12,6 +12,8 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     /// <summary>Called by the engine at the end of every frame; saves only when a value was written.</summary>
     void SaveIfChanged();
+    /// <summary>True while the values cannot be saved (full disk, read-only folder...); saving is retried.</summary>
+    bool SavesFailing { get; }
     /// <summary>A line for the player when stored progress had to be recovered at start; given once, then null.</summary>
     string? TakeRecoveryNotice();
 }

@@ -32,13 +32,18 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void SaveIfChanged()
     {
-        if (!IsDirty) return;
-        Save();
+        if (!IsDirty && !RetryDue()) return;
         IsDirty = false;
-        SaveCount++;
+        if (Save()) SaveCount++;
     }
 
-    protected virtual void Save() { }
+    /// <summary>Writes the values out; false when they did not reach their place (they stay in memory).</summary>
+    protected virtual bool Save() => true;
+
+    /// <summary>True when an earlier save failed and it is time to try again with nothing new written.</summary>
+    protected virtual bool RetryDue() => false;
+
+    public virtual bool SavesFailing => false;
 
     public virtual string? TakeRecoveryNotice() => null;
 

@@ -44,31 +44,47 @@ static class PreferenceFile
     {
         ints = new Dictionary<string, int>(StringComparer.Ordinal);
         strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        // the JSON reader checks the text's encoding only where it looks, so the whole file is checked first
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8";
+            return false;
+        }
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(bytes);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             problem = "not valid JSON";
             return false;
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
-            if (!root.TryGetProperty(FormatField, out var format) || format.ValueKind != JsonValueKind.Number)
-            { problem = "no format version"; return false; }
-            if (!format.TryGetInt32(out int version) || version != FormatVersion)
-            { problem = $"unknown format version {format.GetRawText()}"; return false; }
-            if (!root.TryGetProperty(ChecksumField, out var checksum) || checksum.ValueKind != JsonValueKind.String)
-            { problem = "no checksum"; return false; }
-            if (!ReadInts(root, ints, out problem) || !ReadStrings(root, strings, ints, out problem)) return false;
-            string expected = Checksum(ints, SortedKeys(ints), strings, SortedKeys(strings));
-            if (!string.Equals(checksum.GetString(), expected, StringComparison.Ordinal))
-            { problem = "checksum mismatch"; return false; }
+            try { return ReadDocument(doc.RootElement, ints, strings, out problem); }
+            catch (InvalidOperationException)
+            {
+                // an escape such as "\ud800" that is no character: the reader refuses to make a string of it
+                problem = "text that is not valid Unicode";
+                return false;
+            }
         }
+    }
+
+    static bool ReadDocument(JsonElement root, Dictionary<string, int> ints, Dictionary<string, string> strings, out string problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
+        if (!root.TryGetProperty(FormatField, out var format) || format.ValueKind != JsonValueKind.Number)
+        { problem = "no format version"; return false; }
+        if (!format.TryGetInt32(out int version) || version != FormatVersion)
+        { problem = $"unknown format version {format.GetRawText()}"; return false; }
+        if (!root.TryGetProperty(ChecksumField, out var checksum) || checksum.ValueKind != JsonValueKind.String)
+        { problem = "no checksum"; return false; }
+        if (!ReadInts(root, ints, out problem) || !ReadStrings(root, strings, ints, out problem)) return false;
+        string expected = Checksum(ints, SortedKeys(ints), strings, SortedKeys(strings));
+        if (!string.Equals(checksum.GetString(), expected, StringComparison.Ordinal))
+        { problem = "checksum mismatch"; return false; }
         problem = "";
         return true;
     }

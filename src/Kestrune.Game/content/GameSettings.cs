@@ -20,7 +20,7 @@ public sealed class GameSettings
     };
 
     /// <summary>A settings file larger than this is not a settings file.</summary>
-    const long MaxFileBytes = 1 << 20;
+    const int MaxFileBytes = 1 << 20;
 
     /// <summary>The application id is appended to this to make the game's store page.</summary>
     public string StorePagePrefix { get; set; } = "https://store.example.invalid/app/details?id=";
@@ -57,23 +57,16 @@ public sealed class GameSettings
     {
         var settings = new GameSettings();
         string path = Path.Combine(folder, FileName);
-        string text;
-        try
+        switch (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return settings;
-            if (info.Length > MaxFileBytes)
-            {
-                log.Write($"Settings file {path} is too large ({info.Length} bytes); using the built-in settings");
+            case SafeReadResult.Absent: return settings;
+            case SafeReadResult.Read: break;
+            default:
+                log.Write($"Settings file {path} could not be read ({problem}); using the built-in settings");
                 return settings;
-            }
-            text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Settings file {path} could not be read ({e.Message}); using the built-in settings");
-            return settings;
-        }
+        // bad bytes become U+FFFD and then fail the checks of the values they sit in
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
         settings.Apply(text, path, log);
         return settings;
     }
@@ -119,7 +112,7 @@ public sealed class GameSettings
             case nameof(StorePagePrefix): StorePagePrefix = Address(key, value, StorePagePrefix, source, log); break;
             case nameof(DeveloperPage): DeveloperPage = Address(key, value, DeveloperPage, source, log); break;
             case nameof(PrivacyPolicyAddress): PrivacyPolicyAddress = Address(key, value, PrivacyPolicyAddress, source, log); break;
-            case nameof(ApplicationId): ApplicationId = Identifier(key, value, ApplicationId, source, log); break;
+            case nameof(ApplicationId): ApplicationId = PackageId(key, value, ApplicationId, source, log); break;
             case nameof(BannerAdUnitTest): BannerAdUnitTest = Identifier(key, value, BannerAdUnitTest, source, log); break;
             case nameof(BannerAdUnitLive): BannerAdUnitLive = Identifier(key, value, BannerAdUnitLive, source, log); break;
             case nameof(InterstitialAdUnitTest): InterstitialAdUnitTest = Identifier(key, value, InterstitialAdUnitTest, source, log); break;
@@ -145,6 +138,32 @@ public sealed class GameSettings
         log.Write($"Settings file {source}: {key} must be a non-empty text; keeping {fallback}");
         return fallback;
     }
+
+    /// <summary>The id is appended to the store page's address, so only a package identifier passes.</summary>
+    static string PackageId(string key, JsonElement value, string fallback, string source, GameLog log)
+    {
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (text is not null && IsPackageIdentifier(text)) return text;
+        log.Write($"Settings file {source}: {key} must be a package identifier such as com.example.game; keeping {fallback}");
+        return fallback;
+    }
+
+    /// <summary>Two or more dot-separated parts, each an ASCII letter followed by letters, digits or '_'.</summary>
+    public static bool IsPackageIdentifier(string text)
+    {
+        if (text.Length is 0 or > MaxPackageIdLength) return false;
+        string[] parts = text.Split('.');
+        if (parts.Length < 2) return false;
+        foreach (var part in parts)
+        {
+            if (part.Length == 0 || !char.IsAsciiLetter(part[0])) return false;
+            foreach (char c in part)
+                if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        }
+        return true;
+    }
+
+    const int MaxPackageIdLength = 255;
 
     static float FillRate(string key, JsonElement value, float fallback, string source, GameLog log)
     {
