@@ -5,5 +5,9 @@ namespace Kestrune.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => new GameCommandLine().Invoke(args, GameHost.Run);
+    public static int Main(string[] args)
+    {
+        QuietConsoleWriter.Install();
+        return new GameCommandLine().Invoke(args, GameHost.Run);
+    }
 }

@@ -48,6 +48,11 @@ public class CommandLineTests
     [InlineData("--seed lucky", "--seed expects a whole number")]
     [InlineData("--seed 99999999999", "--seed expects a whole number")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--data-dir ", "--data-dir needs a path")]
+    [InlineData("--script ", "--script needs a path")]
+    [InlineData("--width 32768", "--width must be 16384 or less")]
+    [InlineData("--height 2147483647", "--height must be 16384 or less")]
+    [InlineData("--monkey 0", "--monkey must be 1 or more")]
     public void ABadCommandLineSaysWhyAndExitsWithTwo(string args, string message)
     {
         var (code, options, error) = Invoke(args.Split(' '));

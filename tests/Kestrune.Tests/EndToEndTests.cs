@@ -125,6 +125,53 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.Contains("try --headless", error);
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("/dev/null")]
+    [InlineData("long")]
+    public void A_data_folder_that_cannot_be_one_is_said_plainly_and_exits_with_two(string kind)
+    {
+        var data = TempFolder();
+        string dir = kind switch
+        {
+            "file" => Path.Combine(data, "a-file"),
+            "long" => Path.Combine(data, new string('x', 300), new string('y', 5000)),
+            _ => kind,
+        };
+        File.WriteAllText(Path.Combine(data, "a-file"), "");
+        var (code, output, error) = RunGame("--headless", "--frames", "5", "--data-dir", dir);
+        Assert.True(code == 2, $"exit {code}\n{output}\n{error}");
+        Assert.StartsWith("The data folder ", error);
+        Assert.DoesNotContain("already running", error);
+        Assert.DoesNotContain("   at ", error); // no stack trace
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]   // a terminal whose disk is full
+    [InlineData("closed")]      // no standard output at all
+    public void A_standard_output_that_cannot_be_written_does_not_end_the_game(string stdout)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = TempFolder();
+        string redirect = stdout == "closed" ? ">&-" : $"> {stdout}";
+        var info = new ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --fixed-step --frames 200 --stats --data-dir \"$2\" {redirect}");
+        info.ArgumentList.Add(StartInfo().FileName);
+        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(data);
+        using var process = Process.Start(info)!;
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(Limit));
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{error}");
+        Assert.DoesNotContain("Unhandled exception", error);
+        Assert.Contains("Kestrune starting", File.ReadAllText(Path.Combine(data, "kestrune.log")));
+    }
+
     /// <summary>A display number with no X server's socket or lock file behind it.</summary>
     static string UnservedDisplay()
     {

@@ -46,7 +46,7 @@ public sealed class ConsoleLogSink : ILogSink
         {
             output.WriteLine(line);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             silent = true;
         }

@@ -23,9 +23,14 @@ public sealed class DataFolderLock : IDisposable
 
     public string Path { get; }
 
-    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock, out string message)
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock, out string message) =>
+        TryAcquire(folder, out folderLock, out message, out _);
+
+    /// <summary><paramref name="inUse"/> tells another running game (wait or close it) from a folder that cannot serve.</summary>
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock, out string message, out bool inUse)
     {
         folderLock = null;
+        inUse = false;
         string full;
         try
         {
@@ -63,6 +68,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldByAnother(e))
         {
+            inUse = true;
             message = $"Another Kestrune is already running with the data folder {full}; close it first, or start this one with another --data-dir";
             return false;
         }

@@ -21,16 +21,20 @@ public sealed class GameCommandLine
     readonly Option<string?> script = new("--script") { Description = "Drive the game from a script file.", HelpName = "FILE" };
     readonly Option<bool> stats = new("--stats") { Description = "Print frame and allocation figures at exit." };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "Let a built-in rider play (benchmarks, unattended runs)." };
+    readonly Option<int?> monkey = new("--monkey") { Description = "Headless: a random player presses everything for this many seconds and checks the stored progress after every frame.", HelpName = "SECONDS" };
 
     public GameCommandLine()
     {
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
-        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot })
+        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey })
             Root.Options.Add(o);
         // --version names the build and its commit, the same words the log's start line begins with
         foreach (var v in Root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
-        WholeNumber(width, GameOptions.DefaultWidth, min: 1);
-        WholeNumber(height, GameOptions.DefaultHeight, min: 1);
+        WholeNumber(width, GameOptions.DefaultWidth, min: 1, max: GameOptions.MaxWindowSide);
+        WholeNumber(height, GameOptions.DefaultHeight, min: 1, max: GameOptions.MaxWindowSide);
+        WholeNumber(monkey, min: 1);
+        NotEmpty(dataDir);
+        NotEmpty(script);
         WholeNumber(fps, GameOptions.DefaultFramesPerSecond, min: 1);
         WholeNumber(frames, min: 0);
         WholeNumber(seed, min: int.MinValue);
@@ -48,13 +52,21 @@ public sealed class GameCommandLine
     }
 
     // our own parsers, so a bad value gets a message in the player's words rather than a type name
-    static void WholeNumber(Option<int> option, int fallback, int min) =>
-        option.CustomParser = r => r.Tokens.Count == 0 ? fallback : Whole(r, option.Name, min) ?? fallback;
+    static void WholeNumber(Option<int> option, int fallback, int min, int max = int.MaxValue) =>
+        option.CustomParser = r => r.Tokens.Count == 0 ? fallback : Whole(r, option.Name, min, max) ?? fallback;
 
     static void WholeNumber(Option<int?> option, int min) =>
-        option.CustomParser = r => r.Tokens.Count == 0 ? null : Whole(r, option.Name, min);
+        option.CustomParser = r => r.Tokens.Count == 0 ? null : Whole(r, option.Name, min, int.MaxValue);
 
-    static int? Whole(ArgumentResult r, string name, int min)
+    /// <summary>An empty path names no file or folder; without this check it reaches the file system as one.</summary>
+    static void NotEmpty(Option<string?> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError($"{option.Name} needs a path, not an empty text.");
+        });
+
+    static int? Whole(ArgumentResult r, string name, int min, int max)
     {
         string text = r.Tokens[0].Value;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
@@ -65,6 +77,11 @@ public sealed class GameCommandLine
         if (v < min)
         {
             r.AddError($"{name} must be {min} or more, not {v}.");
+            return null;
+        }
+        if (v > max)
+        {
+            r.AddError($"{name} must be {max} or less, not {v}.");
             return null;
         }
         return v;
@@ -89,6 +106,7 @@ public sealed class GameCommandLine
         ScriptFile = result.GetValue(script),
         Stats = result.GetValue(stats),
         Autopilot = result.GetValue(autopilot),
+        MonkeySeconds = result.GetValue(monkey),
     };
 
     /// <summary>

@@ -6,6 +6,8 @@ public sealed record GameOptions
     public const int DefaultWidth = 600;
     public const int DefaultHeight = 960;
     public const int DefaultFramesPerSecond = 60;
+    /// <summary>Larger windows than this make the graphics driver abort; no screen is that big.</summary>
+    public const int MaxWindowSide = 16384;
 
     public string? DataDirectory { get; init; }
     /// <summary>Null: a seed drawn from the clock, logged so a run can be repeated.</summary>
@@ -25,4 +27,6 @@ public sealed record GameOptions
     public bool Stats { get; init; }
     /// <summary>A built-in rider steers (and restarts after a crash): for unattended runs and benchmarks.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>Null: no monkey. Otherwise a random player plays headless, flat out, for this many seconds.</summary>
+    public int? MonkeySeconds { get; init; }
 }

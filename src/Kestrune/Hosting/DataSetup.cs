@@ -32,14 +32,19 @@ public sealed class DataSetup : IDisposable
     /// <summary>Where the log and screenshots go.</summary>
     public string StateFolder => Folders.State;
 
-    /// <summary>Null (after saying why on <paramref name="error"/>) when another game holds the data folder.</summary>
-    public static DataSetup? Open(GameOptions options, TextWriter error)
+    /// <summary>
+    /// Null (after saying why on <paramref name="error"/>) when another game holds the data folder
+    /// (<paramref name="exitCode"/> then says unavailable) or the folder cannot serve (bad input).
+    /// </summary>
+    public static DataSetup? Open(GameOptions options, TextWriter error, out int exitCode)
     {
+        exitCode = ExitCodes.Ok;
         var folders = options.DataDirectory is string dir ? DataFolders.Single(dir) : DataFolders.ForCurrentUser();
         // the lock sits with the progress it protects
-        if (!DataFolderLock.TryAcquire(folders.Preferences, out var folderLock, out string message))
+        if (!DataFolderLock.TryAcquire(folders.Preferences, out var folderLock, out string message, out bool inUse))
         {
             error.WriteLine(message);
+            exitCode = inUse ? ExitCodes.Unavailable : ExitCodes.BadInput;
             return null;
         }
         var fileLog = new FileLogSink(folders.State, errorOutput: error);
@@ -52,6 +57,8 @@ public sealed class DataSetup : IDisposable
 
     public void Dispose()
     {
+        // a save that failed during play gets one more try before the game lets go of the folder
+        Preferences.SaveAtExit();
         fileLog.Dispose();
         folderLock.Dispose();
     }

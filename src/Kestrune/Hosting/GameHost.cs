@@ -52,8 +52,8 @@ public sealed class GameHost
             return ExitCodes.Unavailable;
         }
 
-        using var data = DataSetup.Open(options, error);
-        if (data is null) return ExitCodes.Unavailable;
+        using var data = DataSetup.Open(options, error, out int dataProblem);
+        if (data is null) return dataProblem;
 
         int seed = options.Seed ?? Environment.TickCount;
         var log = data.Log;

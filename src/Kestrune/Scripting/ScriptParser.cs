@@ -9,15 +9,16 @@ namespace Kestrune.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>A script of a million bytes is tens of thousands of lines; a bigger one is not a script.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
     public static IReadOnlyList<ScriptCommand> ParseFile(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ScriptException(0, $"can't read '{path}': {e.Message}");
-        }
-        return Parse(text);
+        // a device or pipe named as the script must neither fill the memory nor wait for ever
+        var read = SafeFile.TryRead(path, MaxScriptBytes, out byte[] bytes, out string problem);
+        if (read == SafeReadResult.Absent) throw new ScriptException(0, $"can't read '{path}': no such file");
+        if (read != SafeReadResult.Read) throw new ScriptException(0, $"can't read '{path}': {problem}");
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes));
     }
 
     public static IReadOnlyList<ScriptCommand> Parse(string text)
