@@ -43,12 +43,14 @@ public class HighScoreTests
     [InlineData(Table, 150, "150 player1|100 Ann|50 Ben", "150 Zed|100 Ann|50 Ben")]
     [InlineData(Table, 70, "100 Ann|70 player2|50 Ben", "100 Ann|70 Zed|50 Ben")]
     [InlineData(Table, 30, "100 Ann|50 Ben|30 player3", "100 Ann|50 Ben|30 Zed")]
-    // a tie does not pass the stored score, but the naming compares with "at least"
-    [InlineData(Table, 100, "100 Ann|100 player2|50 Ben", "100 Zed|100 player2|50 Ben")]
-    [InlineData(Table, 20, Table, "100 Ann|50 Ben|20 Zed")]
-    [InlineData(FirstRun, 0, FirstRun, "0 Zed|0 player2|0 player3")]
+    // a tie stays below the score it equals, and the name follows the run there: Ann keeps her row
+    [InlineData(Table, 100, "100 Ann|100 player2|50 Ben", "100 Ann|100 Zed|50 Ben")]
+    [InlineData("2 Amy|0 player1|0 player2", 2, "2 Amy|2 player2|0 player1", "2 Amy|2 Zed|0 player1")]
+    // a tie that enters no place names no one
+    [InlineData(Table, 20, Table, Table)]
+    [InlineData(FirstRun, 0, FirstRun, FirstRun)]
     [InlineData(Table, 10, Table, Table)]
-    public void A_run_enters_the_table_and_its_saved_name_lands_on_the_first_place_not_above_it(
+    public void A_run_enters_the_table_and_its_saved_name_lands_on_the_place_it_entered(
         string before, int score, string afterGameOver, string afterNaming)
     {
         var f = EndRunWith(before, score);

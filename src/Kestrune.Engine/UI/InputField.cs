@@ -37,6 +37,9 @@ public sealed class InputField : Component
 
     internal void RaiseSubmitted() => Submitted?.Invoke(text);
 
+    /// <summary>The field lost the focus (a click elsewhere, Tab, Escape): editing is over.</summary>
+    public event Action<string>? EditingEnded;
+
     internal override void OnActiveInHierarchyChanged(bool active)
     {
         if (!active && IsFocused) Runtime.Ui.Focus(null);
@@ -124,8 +127,10 @@ public sealed class InputField : Component
 
     internal void EndEditing()
     {
+        bool wasEditing = IsFocused;
         IsFocused = false;
         AllSelected = false;
+        if (wasEditing) EditingEnded?.Invoke(text);
     }
 
     void ReplaceSelection()

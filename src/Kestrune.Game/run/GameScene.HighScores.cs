@@ -10,6 +10,15 @@ public sealed partial class GameScene
     const string Placeholder2 = "player2";
     const string Placeholder3 = "player3";
 
+    public const string SaveLabel = "SAVE";
+    public const string SavedLabel = "SAVED";
+
+    /// <summary>The place (1 to 3) this run's score went to at game over; 0 while it has entered none.</summary>
+    public int enteredPlace;
+    /// <summary>The save control's label: it says the name is saved until the text changes again.</summary>
+    public Text? saveNameLabel;
+    string? savedName;
+
     IPreferenceStore Store => Runtime.Preferences;
     int RunScore => Score?.score ?? 0;
     InputField? NameField => PlayerNameText.GetComponent<InputField>();
@@ -18,8 +27,10 @@ public sealed partial class GameScene
     void SortHighScore()
     {
         int s = RunScore;
+        enteredPlace = 0;
         if (s > Store.GetInt(PreferenceKeys.HighScore1))
         {
+            enteredPlace = 1;
             if (playerName.Length == 0) playerName = Placeholder1;
             if (NameField is { } field) field.Text = playerName;
             LogStoredNames();
@@ -37,6 +48,7 @@ public sealed partial class GameScene
         }
         else if (s > Store.GetInt(PreferenceKeys.HighScore2))
         {
+            enteredPlace = 2;
             if (playerName.Length == 0) playerName = Placeholder2;
             int oldScore2 = Store.GetInt(PreferenceKeys.HighScore2);
             string oldName2 = Store.GetString(PreferenceKeys.PlayerName2);
@@ -47,6 +59,7 @@ public sealed partial class GameScene
         }
         else if (s > Store.GetInt(PreferenceKeys.HighScore3))
         {
+            enteredPlace = 3;
             if (playerName.Length == 0) playerName = Placeholder3;
             Store.SetInt(PreferenceKeys.HighScore3, s);
             Store.SetString(PreferenceKeys.PlayerName3, playerName);
@@ -61,26 +74,46 @@ public sealed partial class GameScene
         if (NameField is { } field) field.Text = playerName;
     }
 
-    /// <summary>Names the run's entry: the first place from the top whose score is not above the run's.</summary>
+    /// <summary>
+    /// Names the run's entry: the place its score went to at game over. A tie stays below the score it
+    /// equals, so the name goes where the run is, never onto the earlier rider's row; a run that entered
+    /// no place names nothing.
+    /// </summary>
     public void SavePlayerName()
     {
         var field = NameField;
-        playerName = field?.Text ?? playerName;
+        playerName = Printable.WithoutControlCharacters(field?.Text ?? playerName);
         if (field is not null) field.Text = playerName;
 
-        int s = RunScore;
-        if (s >= Store.GetInt(PreferenceKeys.HighScore1))
+        switch (enteredPlace)
         {
-            Store.SetString(PreferenceKeys.PlayerName1, playerName);
-            LogStoredNames();
+            case 1:
+                Store.SetString(PreferenceKeys.PlayerName1, playerName);
+                LogStoredNames();
+                break;
+            case 2: Store.SetString(PreferenceKeys.PlayerName2, playerName); break;
+            case 3: Store.SetString(PreferenceKeys.PlayerName3, playerName); break;
+            default: return;
         }
-        else if (s >= Store.GetInt(PreferenceKeys.HighScore2))
+        savedName = playerName;
+        if (saveNameLabel is not null) saveNameLabel.Content = SavedLabel;
+    }
+
+    /// <summary>Leaving the name (the field loses focus, "Ride again", "Menu") keeps what was typed.</summary>
+    public void ConfirmTypedName()
+    {
+        if (enteredPlace == 0 || NameField is not { } field) return;
+        if (!string.Equals(field.Text, savedName ?? playerName, StringComparison.Ordinal)) SavePlayerName();
+    }
+
+    protected override void OnUpdate()
+    {
+        // a change after saving: the control offers to save again
+        if (savedName is not null && saveNameLabel is not null && NameField is { } field
+            && !string.Equals(field.Text, savedName, StringComparison.Ordinal))
         {
-            Store.SetString(PreferenceKeys.PlayerName2, playerName);
-        }
-        else if (s >= Store.GetInt(PreferenceKeys.HighScore3))
-        {
-            Store.SetString(PreferenceKeys.PlayerName3, playerName);
+            savedName = null;
+            saveNameLabel.Content = SaveLabel;
         }
     }
 

@@ -63,6 +63,7 @@ public sealed partial class GameScene : Script
 
     public void RestartGame()
     {
+        ConfirmTypedName();
         playClickSound();
         Runtime.Time.Scale = 1f;
         if (Score is { } score)
@@ -77,6 +78,7 @@ public sealed partial class GameScene : Script
     /// <summary>Leaves time as it is: the menu sets it back to normal when it loads.</summary>
     public void GotoMenu()
     {
+        ConfirmTypedName();
         playClickSound();
         Runtime.Scenes.Load(MenuScene);
     }

@@ -119,6 +119,8 @@ public static class GameSceneBuilder
         ui.MoreGames.Clicked += run.MoreGames;
         ui.SaveName.Clicked += run.SavePlayerName;
         ui.NameField.Require<InputField>().Submitted += _ => run.SavePlayerName();
+        ui.NameField.Require<InputField>().EditingEnded += _ => run.ConfirmTypedName();
+        run.saveNameLabel = ui.SaveName.GameObject.FindChild("Label")?.GetComponent<Text>();
         ui.WelcomeRide.Clicked += score.FinishTutorial;
 
         var settingsScreen = SettingsPanelBuilder.Build(ui.Canvas, settings.Player, click);
