@@ -169,7 +169,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.True(process.WaitForExit(Limit));
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{error}");
         Assert.DoesNotContain("Unhandled exception", error);
-        Assert.Contains("Kestrune starting", File.ReadAllText(Path.Combine(data, "kestrune.log")));
+        Assert.Contains("Holding the data folder", File.ReadAllText(Path.Combine(data, "kestrune.log")));
     }
 
     /// <summary>A display number with no X server's socket or lock file behind it.</summary>
