@@ -10,6 +10,10 @@ public sealed class SoundRecipeTests
     [InlineData("ride", 22050)]
     [InlineData("crash", 22050)]
     [InlineData("click", 882)]
+    [InlineData("wind", 44100)]
+    [InlineData("whoosh", 13230)]
+    [InlineData("chime", 19845)]
+    [InlineData("music", 352800)]
     public void Each_clip_has_its_length_and_stays_within_full_scale(string name, int samples)
     {
         AudioClip clip = SoundRecipes.Get(name);
@@ -29,7 +33,9 @@ public sealed class SoundRecipeTests
     [Theory]
     [InlineData("idle")]
     [InlineData("ride")]
-    public void Engine_loops_wrap_without_a_jump(string name)
+    [InlineData("wind")]
+    [InlineData("music")]
+    public void Loops_wrap_without_a_jump(string name)
     {
         float[] s = SoundRecipes.Get(name).Samples;
 
@@ -44,6 +50,8 @@ public sealed class SoundRecipeTests
     [Theory]
     [InlineData("crash")]
     [InlineData("click")]
+    [InlineData("whoosh")]
+    [InlineData("chime")]
     public void One_shots_end_on_silence(string name)
     {
         Assert.Equal(0f, SoundRecipes.Get(name).Samples[^1]);
@@ -58,7 +66,7 @@ public sealed class SoundRecipeTests
     [Fact]
     public void Clips_are_the_same_every_build_and_made_once()
     {
-        foreach (string name in new[] { "idle", "ride", "crash", "click" })
+        foreach (string name in new[] { "idle", "ride", "crash", "click", "wind", "whoosh", "chime", "music" })
         {
             Assert.Equal(SoundRecipes.Build(name).Samples, SoundRecipes.Build(name).Samples);
             Assert.Same(SoundRecipes.Get(name), SoundRecipes.Get(name));

@@ -4,17 +4,23 @@ namespace Kestrune.Game;
 
 /// <summary>
 /// The game's sounds, synthesised once per process from fixed seeds: the idle and ride engine loops,
-/// the crash and the button click. Mono, 22050 Hz, samples within −1..1.
+/// the crash and the button click; the wind loop, the whoosh of a close pass, the chime of a speed
+/// step and the menu's music loop. Mono, 22050 Hz, samples within −1..1.
 /// </summary>
 public static class SoundRecipes
 {
     public const int SampleRate = 22050;
     public const string IdleName = "idle", RideName = "ride", CrashName = "crash", ClickName = "click";
+    public const string WindName = "wind", WhooshName = "whoosh", ChimeName = "chime", MusicName = "music";
 
     static readonly Lazy<AudioClip> idle = new(() => Build(IdleName));
     static readonly Lazy<AudioClip> ride = new(() => Build(RideName));
     static readonly Lazy<AudioClip> crash = new(() => Build(CrashName));
     static readonly Lazy<AudioClip> click = new(() => Build(ClickName));
+    static readonly Lazy<AudioClip> wind = new(() => Build(WindName));
+    static readonly Lazy<AudioClip> whoosh = new(() => Build(WhooshName));
+    static readonly Lazy<AudioClip> chime = new(() => Build(ChimeName));
+    static readonly Lazy<AudioClip> music = new(() => Build(MusicName));
 
     /// <summary>Engine at rest: a low rumble of 25 firing pulses a second, looping over one second.</summary>
     public static AudioClip Idle => idle.Value;
@@ -25,13 +31,26 @@ public static class SoundRecipes
     /// <summary>A 40 ms tick for buttons.</summary>
     public static AudioClip Click => click.Value;
 
-    /// <summary>The clip named "idle", "ride", "crash" or "click".</summary>
+    /// <summary>Air rushing past: two seconds of dark noise with a slow gust, looping.</summary>
+    public static AudioClip Wind => wind.Value;
+    /// <summary>Half a second of noise that swells and sweeps down, as a car goes by close.</summary>
+    public static AudioClip Whoosh => whoosh.Value;
+    /// <summary>Two bell notes, a fifth apart, for a speed step.</summary>
+    public static AudioClip Chime => chime.Value;
+    /// <summary>Eight bars at 120 beats a minute (16 seconds): bass, chords and a plucked line, looping.</summary>
+    public static AudioClip Music => music.Value;
+
+    /// <summary>The clip of that name: "idle", "ride", "crash", "click", "wind", "whoosh", "chime" or "music".</summary>
     public static AudioClip Get(string name) => name switch
     {
         IdleName => Idle,
         RideName => Ride,
         CrashName => Crash,
         ClickName => Click,
+        WindName => Wind,
+        WhooshName => Whoosh,
+        ChimeName => Chime,
+        MusicName => Music,
         _ => throw new ArgumentException($"No sound recipe named \"{name}\"", nameof(name)),
     };
 
@@ -42,6 +61,10 @@ public static class SoundRecipes
         RideName => new AudioClip(name, EngineLoop(RideEngine), SampleRate),
         CrashName => new AudioClip(name, CrashBurst(), SampleRate),
         ClickName => new AudioClip(name, ClickTick(), SampleRate),
+        WindName => new AudioClip(name, WindLoop(), SampleRate),
+        WhooshName => new AudioClip(name, WhooshPass(), SampleRate),
+        ChimeName => new AudioClip(name, ChimeBell(), SampleRate),
+        MusicName => new AudioClip(name, MusicLoop(), SampleRate),
         _ => throw new ArgumentException($"No sound recipe named \"{name}\"", nameof(name)),
     };
 
@@ -55,6 +78,7 @@ public static class SoundRecipes
     static readonly EngineVoice RideEngine = new(FiringHz: 63, BodyHz: 147, HumHz: 63, Noise: 0.5, Hum: 0.3, Seed: 0x0B1CE5EDu);
 
     const double LoopPeak = 0.8, CrashPeak = 0.95, ClickPeak = 0.7;
+    const double WindPeak = 0.7, WhooshPeak = 0.85, ChimePeak = 0.6, MusicPeak = 0.7;
 
     static float[] EngineLoop(EngineVoice v)
     {
@@ -120,6 +144,121 @@ public static class SoundRecipes
         FadeOut(samples, SampleRate / 200);
         return Normalised(samples, ClickPeak);
     }
+
+    static float[] WindLoop()
+    {
+        int length = 2 * SampleRate;
+        int blend = SampleRate / 4;
+        // made a quarter second long, then the extra tail is faded into the head, so the loop has no seam
+        var raw = new double[length + blend];
+        var noise = new Noise(0x57A1D00Du);
+        double low = 0, lower = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            double t = i / (double)SampleRate;
+            low += 0.12 * (noise.NextSigned() - low);
+            lower += 0.02 * (low - lower);
+            double gust = 0.75 + 0.25 * Math.Sin(2 * Math.PI * t / 2.0);
+            raw[i] = gust * (low - 0.6 * lower);
+        }
+        var samples = new double[length];
+        for (int i = 0; i < length; i++) samples[i] = raw[i];
+        for (int i = 0; i < blend; i++)
+        {
+            double w = i / (double)blend;
+            samples[i] = w * raw[i] + (1 - w) * raw[length + i];
+        }
+        return Normalised(samples, WindPeak);
+    }
+
+    static float[] WhooshPass()
+    {
+        int length = SampleRate * 6 / 10;
+        var noise = new Noise(0x3005B00Fu);
+        var samples = new double[length];
+        double low = 0, lower = 0;
+        for (int i = 0; i < length; i++)
+        {
+            double u = i / (double)length;
+            // the noise brightens as the car comes alongside and darkens as it falls behind
+            double brightness = 0.05 + 0.3 * Math.Exp(-Math.Pow((u - 0.4) / 0.18, 2));
+            low += brightness * (noise.NextSigned() - low);
+            lower += 0.03 * (low - lower);
+            double swell = Math.Sin(Math.PI * u);
+            samples[i] = swell * swell * (low - 0.5 * lower);
+        }
+        FadeOut(samples, SampleRate / 50);
+        return Normalised(samples, WhooshPeak);
+    }
+
+    static float[] ChimeBell()
+    {
+        int length = SampleRate * 9 / 10;
+        var samples = new double[length];
+        for (int i = 0; i < length; i++)
+        {
+            double t = i / (double)SampleRate;
+            samples[i] = Bell(t, 880) + (t >= 0.12 ? Bell(t - 0.12, 1318.5) : 0);
+        }
+        FadeOut(samples, SampleRate / 50);
+        return Normalised(samples, ChimePeak);
+    }
+
+    /// <summary>A struck bell: the note with a few inharmonic partials that die faster than it does.</summary>
+    static double Bell(double t, double hz)
+    {
+        double attack = Math.Min(1, t / 0.003);
+        return attack * (Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / 0.35)
+            + 0.4 * Math.Sin(2 * Math.PI * hz * 2.76 * t) * Math.Exp(-t / 0.12)
+            + 0.2 * Math.Sin(2 * Math.PI * hz * 5.4 * t) * Math.Exp(-t / 0.05));
+    }
+
+    /// <summary>Semitones above A 220 of each bar's chord root: A minor, F, C, G, twice.</summary>
+    static readonly int[] MusicRoots = { 0, -4, 3, -2, 0, -4, 3, -2 };
+    /// <summary>The plucked line, one note an eighth, in semitones above the bar's root.</summary>
+    static readonly int[] Arpeggio = { 0, 7, 12, 7, 15, 12, 7, 12 };
+
+    static float[] MusicLoop()
+    {
+        const int beatsPerBar = 4;
+        int beat = SampleRate / 2; // 120 beats a minute
+        int bar = beat * beatsPerBar;
+        int length = bar * MusicRoots.Length;
+        var samples = new double[length];
+        for (int i = 0; i < length; i++)
+        {
+            int barIndex = i / bar;
+            int root = MusicRoots[barIndex];
+            // a minor chord on the first bar, major on the others: the third is 3 or 4 semitones up
+            int third = barIndex % 4 == 0 ? 3 : 4;
+            double tBar = (i % bar) / (double)SampleRate;
+            double tBeat = (i % beat) / (double)SampleRate;
+            int inBar = i % bar;
+            int step = inBar * Arpeggio.Length / bar;
+            double tEighth = (inBar - step * bar / Arpeggio.Length) / (double)SampleRate;
+
+            double bassHz = Note(root - 12);
+            // every note starts and ends on silence, so no beat clicks and the loop has no seam
+            double bass = Math.Sin(2 * Math.PI * bassHz * tBeat) * Math.Exp(-tBeat / 0.25) * Math.Min(1, tBeat / 0.005)
+                * Math.Min(1, (0.5 - tBeat) / 0.01);
+
+            // a soft pad holds the chord through the bar, fading in and out at its ends
+            double barSeconds = bar / (double)SampleRate;
+            double padEnvelope = Math.Min(1, tBar / 0.08) * Math.Min(1, (barSeconds - tBar) / 0.08);
+            double pad = padEnvelope * (Math.Sin(2 * Math.PI * Note(root) * tBar) + Math.Sin(2 * Math.PI * Note(root + third) * tBar)
+                + Math.Sin(2 * Math.PI * Note(root + 7) * tBar)) / 3;
+
+            double pluckHz = Note(root + 12 + Arpeggio[step]);
+            double pluck = Math.Min(1, tEighth / 0.002) * Math.Exp(-tEighth / 0.09) * Math.Min(1, (0.25 - tEighth) / 0.005)
+                * (Math.Sin(2 * Math.PI * pluckHz * tEighth) + 0.3 * Math.Sin(4 * Math.PI * pluckHz * tEighth));
+
+            samples[i] = 0.55 * bass + 0.25 * pad + 0.3 * pluck;
+        }
+        return Normalised(samples, MusicPeak);
+    }
+
+    /// <summary>The frequency <paramref name="semitones"/> away from A 220.</summary>
+    static double Note(int semitones) => 220.0 * Math.Pow(2, semitones / 12.0);
 
     /// <summary>Linear fade over the last samples, ending on silence.</summary>
     static void FadeOut(double[] samples, int count)

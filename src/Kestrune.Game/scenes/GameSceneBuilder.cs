@@ -67,6 +67,12 @@ public static class GameSceneBuilder
         var ride = SceneAudio.Source(sounds, "BikeSound", SoundRecipes.Ride, loop: true);
         var crash = SceneAudio.Source(sounds, "BikeCrashSound", SoundRecipes.Crash, loop: false);
         var click = SceneAudio.Source(sounds, "ClickSound", SoundRecipes.Click, loop: false);
+        var rideSound = sounds.AddComponent<RideSound>();
+        rideSound.wind = SceneAudio.Source(sounds, "WindSound", SoundRecipes.Wind, loop: true);
+        rideSound.whoosh = SceneAudio.Source(sounds, "WhooshSound", SoundRecipes.Whoosh, loop: false);
+        rideSound.chime = SceneAudio.Source(sounds, "ChimeSound", SoundRecipes.Chime, loop: false);
+        rideSound.idle = idle;
+        rideSound.ride = ride;
 
         movement.Traffic = traffic;
         movement.Bike1 = models[0]; movement.Bike2 = models[1]; movement.Bike3 = models[2];
@@ -93,6 +99,8 @@ public static class GameSceneBuilder
         score.tiltImage = ui.TiltImage;
         score.welcomeScreen = ui.WelcomeScreen;
         score.Traffic = traffic;
+        rideSound.score = score;
+        rideSound.movement = movement;
 
         var run = controller.AddComponent<GameScene>();
         run.OnScreenUI = ui.OnScreenUI;

@@ -13,7 +13,9 @@ public static class MainMenuBuilder
     public static void Build(Runtime runtime, GameSettings settings)
     {
         Backdrop(runtime);
-        var click = SceneAudio.Source(runtime.CreateObject("Sounds"), "ClickSound", SoundRecipes.Click, loop: false);
+        var sounds = runtime.CreateObject("Sounds");
+        var click = SceneAudio.Source(sounds, "ClickSound", SoundRecipes.Click, loop: false);
+        SceneAudio.Music(sounds, "MenuMusic", SoundRecipes.Music);
 
         var canvas = Canvas(runtime, "Canvas");
         Title(canvas);
