@@ -18,11 +18,11 @@ namespace Kestrune.Game;
 public sealed class SettingsFile
 {
     public const string FileName = GameSettings.FileName;
-    public const string BackupSuffix = ".bak", CorruptSuffix = ".corrupt", TempSuffix = ".tmp";
+    public const string BackupSuffix = ".bak", CorruptSuffix = ".corrupt", TempSuffix = SafeFile.TempSuffix;
     public const string DamagedNotice = "Your settings file was damaged; it was put aside and the default settings are used.";
 
     /// <summary>A settings file larger than this is not a settings file.</summary>
-    const long MaxFileBytes = 1 << 20;
+    const int MaxFileBytes = 1 << 20;
 
     static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -59,18 +59,14 @@ public sealed class SettingsFile
     public static SettingsFile Load(string folder, GameLog log)
     {
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
-        byte[] bytes;
-        try
+        switch (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new SettingsFile(folder, log, new JsonObject(), new GameSettings());
-            if (info.Length > MaxFileBytes) return Damaged(folder, log, path, $"{info.Length} bytes, far too large");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Settings file {path} could not be read ({e.Message}); using the default settings, and changes will not be saved over it");
-            return new SettingsFile(folder, log, new JsonObject(), new GameSettings()) { saveBlocked = true };
+            case SafeReadResult.Absent: return new SettingsFile(folder, log, new JsonObject(), new GameSettings());
+            case SafeReadResult.Read: break;
+            case SafeReadResult.TooLarge: return Damaged(folder, log, path, problem);
+            default:
+                log.Write($"Settings file {path} could not be read ({problem}); using the default settings, and changes will not be saved over it");
+                return new SettingsFile(folder, log, new JsonObject(), new GameSettings()) { saveBlocked = true };
         }
 
         JsonObject? root;
@@ -123,16 +119,13 @@ public sealed class SettingsFile
     public bool Save()
     {
         if (saveBlocked) return false;
-        string temp = FilePath + TempSuffix;
         try
         {
             PlayerSettingsJson.Write(root, Player);
             byte[] bytes = Utf8(root);
             Directory.CreateDirectory(Folder);
-            WriteDurably(temp, bytes);
-            if (lastGood is not null) WriteDurably(FilePath + BackupSuffix, lastGood);
-            File.Move(temp, FilePath, overwrite: true);
-            DirectorySync.Flush(Folder);
+            if (lastGood is not null) SafeFile.WriteAtomically(FilePath + BackupSuffix, lastGood);
+            SafeFile.WriteAtomically(FilePath, bytes);
             lastGood = bytes;
             savedVersion = Player.Version;
             if (lastSaveFailed) log.Write($"Settings saved again to {FilePath}");
@@ -147,13 +140,6 @@ public sealed class SettingsFile
             failedVersion = Player.Version;
             return false;
         }
-    }
-
-    static void WriteDurably(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>The name itself, or with a time and a counter when an earlier one is still there.</summary>
