@@ -31,7 +31,9 @@ public class LongRideTests
         stepper.Frame();
         int sceneObjects = runtime.LiveObjectCount - (CountTree(traffic) - 1);
 
-        int wraps = 0, mostVehicles = 0;
+        int wraps = 0, mostVehicles = 0, placed = 0;
+        var seen = new HashSet<GameObject>();
+        for (int i = 0; i < traffic.ChildCount; i++) seen.Add(traffic.GetChild(i));
         float lastZ = 0f;
         const int frames = 10 * 60 * 60;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -43,14 +45,19 @@ public class LongRideTests
             lastZ = z;
             int movingVehicles = 0;
             for (int i = 0; i < traffic.ChildCount; i++)
+                if (seen.Add(traffic.GetChild(i))) placed++;
+            for (int i = 0; i < traffic.ChildCount; i++)
                 if (traffic.GetChild(i).GetComponent<CarScript>() is not null || traffic.GetChild(i).ChildCount > 0) movingVehicles++;
             mostVehicles = Math.Max(mostVehicles, movingVehicles);
         }
 
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        double bytesPerFrame = allocated / (double)frames;
         Assert.False(ScoreManager.Instance!.isGameOver);
-        // spawned cars and lane changes allocate; the frames between them do not
-        Assert.True(bytesPerFrame < 64, $"{bytesPerFrame:F1} bytes a frame");
+        // placing a vehicle allocates (a car is about 3.5 KB); the frames between placings do not, so
+        // what was allocated is bounded by the vehicles placed: 20 bytes a frame more would show
+        double perVehicle = allocated / (double)Math.Max(placed, 1);
+        Assert.True(perVehicle < 7000, $"{perVehicle:F0} bytes a vehicle placed ({placed}), {bytesPerFrame:F1} a frame");
         Assert.True(wraps >= 5, $"only {wraps} world wraps");
         // the road holds a bounded number of vehicles; the rest of the scene has not grown at all
         Assert.InRange(mostVehicles, 1, 40);

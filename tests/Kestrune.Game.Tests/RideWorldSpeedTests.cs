@@ -162,7 +162,7 @@ public class RideWorldSpeedTests
     }
 
     [Fact]
-    public void The_world_wrap_brings_the_rig_and_the_traffic_ahead_of_it_back_by_2348()
+    public void The_world_wrap_brings_the_rig_and_all_the_traffic_back_by_2348()
     {
         var ride = Create(spawner: false);
         ride.Rig.Transform.LocalPosition = new Vector3(1.5f, 0.5f, -2347.9f);
@@ -177,8 +177,9 @@ public class RideWorldSpeedTests
         ride.Frames(1);
 
         Assert.Equal(new Vector3(4f, 0f, rigZ - 60f + 2348f), ahead.Transform.LocalPosition);
-        Assert.Equal(new Vector3(0f, 0f, rigZ), level.Transform.LocalPosition);
-        Assert.Equal(new Vector3(-4f, 0f, rigZ + 10f), behind.Transform.LocalPosition);
+        // level with the rig and behind it too: nothing on the road jumps away from the rider
+        Assert.Equal(new Vector3(0f, 0f, rigZ + 2348f), level.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-4f, 0f, rigZ + 10f + 2348f), behind.Transform.LocalPosition);
         var rig = ride.Rig.Transform.LocalPosition;
         Assert.Equal(1.5f, rig.X);
         Assert.Equal(0.5f, rig.Y);

@@ -115,9 +115,14 @@ public class TrafficSpawnerTests
     public void A_vehicle_standing_at_a_lanes_stored_point_blocks_every_pair_but_no_single()
     {
         var ride = FreeRoad(seed: 5);
-        ride.AddMarker(SpawnPoints[1] + new Vector3(0f, 0f, 9f));
+        var marker = ride.AddMarker(SpawnPoints[1] + new Vector3(0f, 0f, 9f));
         ride.Movement.EnableMouseDown();
-        ride.Seconds(60f);
+        for (int second = 0; second < 60; second++)
+        {
+            ride.Seconds(1f);
+            // the world wrap takes the marker back with the rig: it is put where it stood again
+            marker.Transform.LocalPosition = SpawnPoints[1] + new Vector3(0f, 0f, 9f);
+        }
 
         int singles = 0;
         for (int i = 0; i < ride.Traffic.ChildCount; i++)
@@ -126,7 +131,7 @@ public class TrafficSpawnerTests
             Assert.True(v.Name is "Marker" or "Car", v.Name);
             if (v.Name == "Car") singles++;
         }
-        Assert.True(singles > 10);
+        Assert.True(singles > 10, $"{singles} singles, {ride.Traffic.ChildCount} children");
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class CameraMovement : Script
 {
     /// <summary>The world speed at every start of the ride.</summary>
     public const float StartSpeed = 25f;
-    /// <summary>Every this many units the rig and the traffic ahead go back together; scenery repeats with a period dividing it.</summary>
+    /// <summary>Every this many units the rig and all the traffic go back together; scenery repeats with a period dividing it.</summary>
     public const float WrapLength = 2348f;
     /// <summary>Seconds between speed steps.</summary>
     public const float SpeedStepInterval = 15f;
@@ -176,14 +176,15 @@ public sealed class CameraMovement : Script
     public void ChangeTrafficPositions()
     {
         if (Traffic is null) return;
-        // The rig travels towards −z, so the traffic ahead of it has the smaller z: that is what
-        // goes back with the rig. Traffic behind it, or level with it, stays where it is.
-        float rigZ = Transform.LocalPosition.Z;
+        // Everything under the traffic goes back with the rig, ahead of it, level with it or behind it,
+        // so the road keeps its shape: a car just behind the camera, or a pair whose root the rider has
+        // passed while its cars are still ahead, stays where the rider saw it. Emptied roots of fixed
+        // pairs stay behind the rider for good and never come round in front again.
         for (int i = 0; i < Traffic.ChildCount; i++)
         {
             var t = Traffic.GetChild(i).Transform;
             var p = t.LocalPosition;
-            if (p.Z < rigZ) t.LocalPosition = new Vector3(p.X, p.Y, p.Z + WrapLength);
+            t.LocalPosition = new Vector3(p.X, p.Y, p.Z + WrapLength);
         }
     }
 
