@@ -4,10 +4,9 @@ using Kestrune.Engine;
 namespace Kestrune.Game;
 
 /// <summary>Drives one traffic car: its own speed, lane keeping, lane changes with blinking indicators.</summary>
-public sealed class CarScript : Script
+public sealed class CarScript : Script, IBlinkingCar
 {
-    /// <summary>Straight down the road.</summary>
-    const float StraightYaw = 180f;
+    const float StraightYaw = CarMotion.StraightYaw;
     /// <summary>Cars drift 2 degrees off the road axis to change lanes: below 180 towards the left lanes (larger x).</summary>
     const float LeftDriftYaw = 178f;
     const float RightDriftYaw = 182f;
@@ -21,7 +20,6 @@ public sealed class CarScript : Script
     const float LaneTestDelay = 0.1f;
     const float PairTestDelay = 0.07f;
     const float SpeedDrawInterval = 0.1f;
-    const float LampPhase = 0.2f;
 
     public float leftPosition;
     public float rightPosition;
@@ -49,14 +47,14 @@ public sealed class CarScript : Script
 
     // lane changes and blinking come again and again in a car's life: their routines are reused
     RoutinePool<LaneChange>? laneChanges;
-    RoutinePool<LampBlink>? blinks;
+    RoutinePool<IndicatorBlink>? blinks;
     IEnumerator<Wait>? speedDraws, pairMove;
 
     protected override void OnLoad()
     {
         // made while the car is spawned, so its first frames and later changes allocate nothing
         laneChanges = new RoutinePool<LaneChange>(() => new LaneChange(this));
-        blinks = new RoutinePool<LampBlink>(() => new LampBlink(this));
+        blinks = new RoutinePool<IndicatorBlink>(() => new IndicatorBlink(this));
         laneChanges.Prewarm(1);
         blinks.Prewarm(2);
         speedDraws = CheckCarEligible();
@@ -78,7 +76,7 @@ public sealed class CarScript : Script
     {
         if (moveRightD && Transform.LocalPosition.X > positionD) TurnTo(PairDriftYaw);
 
-        Transform.Translate(new Vector3(0f, -TrafficSpeed * Time.DeltaTime, 0f));
+        CarMotion.Drive(Transform, TrafficSpeed, Time.DeltaTime);
 
         var at = Transform.LocalPosition;
         if (moveLeft)
@@ -105,11 +103,7 @@ public sealed class CarScript : Script
     }
 
     /// <summary>Turns to heading <paramref name="yaw"/>, keeping pitch and roll.</summary>
-    void TurnTo(float yaw)
-    {
-        var euler = Transform.EulerAngles;
-        Transform.WorldRotation = Rotation.Slerp(Transform.WorldRotation, Rotation.FromEuler(euler.X, yaw, euler.Z), changeSpeed);
-    }
+    void TurnTo(float yaw) => CarMotion.TurnTo(Transform, yaw, changeSpeed);
 
     /// <summary>Single car: a lane change if nothing is near; a car blocked now does not try again later.</summary>
     internal void ChangeLane()
@@ -235,43 +229,16 @@ public sealed class CarScript : Script
     /// <summary>The lamps under <paramref name="parent"/> on 0.2 s, off 0.2 s, while <see cref="blink"/> holds; it ends with them off.</summary>
     internal IEnumerator<Wait> BlinkLights(GameObject parent)
     {
-        if (blinks is null) return new LampBlink(this) { Lamps = parent }.Ready();
+        if (blinks is null) return new IndicatorBlink(this) { Lamps = parent }.Ready();
         var routine = blinks.Get();
         routine.Lamps = parent;
         return routine;
     }
 
-    /// <summary>One blinking indicator: <see cref="blink"/> is tested before each on-phase.</summary>
-    sealed class LampBlink(CarScript car) : PooledRoutine
-    {
-        public GameObject Lamps = null!;
-
-        protected override bool Step(ref int state, out Wait wait)
-        {
-            wait = Wait.For(LampPhase);
-            if (state == 0)
-            {
-                if (!car.blink) return false;
-                SwitchLamps(Lamps, true);
-                state = 1;
-            }
-            else
-            {
-                SwitchLamps(Lamps, false);
-                state = 0;
-            }
-            return true;
-        }
-    }
+    bool IBlinkingCar.Blinking => blink;
 
     /// <summary>The pair move's blink: the same rhythm as <see cref="BlinkLights"/>.</summary>
     internal IEnumerator<Wait> BlinkLights1(GameObject parent) => BlinkLights(parent);
-
-    static void SwitchLamps(GameObject parent, bool on)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).GetComponent<LightSource>() is { } lamp) lamp.On = on;
-    }
 
     /// <summary>Is the car's own local x strictly within 0.1 of <paramref name="refPos"/>?</summary>
     internal bool CheckIfMoveable(float refPos) => WithinLane(Transform.LocalPosition.X, refPos);
@@ -282,39 +249,10 @@ public sealed class CarScript : Script
 
     static bool WithinLane(float x, float refPos) => refPos - LaneTolerance < x && x < refPos + LaneTolerance;
 
-    /// <summary>
-    /// A sibling inside the near window. The differences are signed: a sibling with smaller x,
-    /// or smaller z, always passes that half of the test.
-    /// </summary>
-    internal bool isCarNear()
-    {
-        var parent = GameObject.Parent;
-        if (parent is null) return false;
-        var own = Transform.LocalPosition;
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var sibling = parent.GetChild(i);
-            if (sibling == GameObject) continue;
-            var p = sibling.Transform.LocalPosition;
-            if (p.X - own.X < NearSideways && p.Z - own.Z < NearAhead) return true;
-        }
-        return false;
-    }
+    /// <summary>A sibling inside the near window (signed differences, see <see cref="CarSiblings"/>).</summary>
+    internal bool isCarNear() => CarSiblings.Any(GameObject, NearSideways, NearAhead);
 
-    /// <summary>A sibling inside the same-lane window (signed as above); a pair member looks at depth only.</summary>
-    internal bool AnotherCarOnSamelane()
-    {
-        var parent = GameObject.Parent;
-        if (parent is null) return false;
-        var own = Transform.LocalPosition;
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var sibling = parent.GetChild(i);
-            if (sibling == GameObject) continue;
-            var p = sibling.Transform.LocalPosition;
-            if (p.Z - own.Z >= SameLaneAhead) continue;
-            if (isDouble || p.X - own.X < SameLaneSideways) return true;
-        }
-        return false;
-    }
+    /// <summary>A sibling inside the same-lane window; a pair member looks at depth only.</summary>
+    internal bool AnotherCarOnSamelane() =>
+        CarSiblings.Any(GameObject, isDouble ? CarSiblings.AnySideways : SameLaneSideways, SameLaneAhead);
 }

@@ -167,6 +167,34 @@ sealed class RideFixture
         return car;
     }
 
+    /// <summary>A simple car (the second car script) pitched down onto the road like the others, both indicators off.</summary>
+    public static Template SimpleCar(string name, float speed = TemplateSpeed, bool isDouble = true) => rt =>
+    {
+        var car = rt.CreateObject(name);
+        car.SetActive(false);
+        car.Tag = Tags.Car;
+        car.Transform.EulerAngles = new Vector3(-90f, 180f, 0f);
+        rt.CreateObject("Body", car);
+        var right = Indicator(rt, car, "RightIndicator");
+        var left = Indicator(rt, car, "LeftIndicator");
+        car.AddComponent(new CarScript1
+        {
+            leftPosition = LeftLane, middlePosition = MiddleLane, rightPosition = RightLane,
+            RightIndicator = right, LeftIndicator = left,
+            TrafficSpeed = speed,
+            isDouble = isDouble,
+        });
+        return car;
+    };
+
+    /// <summary>A simple car made under <paramref name="parent"/> (the traffic by default).</summary>
+    public CarScript1 AddSimpleCar(Vector3 localPosition, bool isDouble, GameObject? parent = null, float speed = TemplateSpeed)
+    {
+        var car = Runtime.Instantiate(SimpleCar("SimpleCar", speed, isDouble), parent ?? Traffic);
+        car.Transform.LocalPosition = localPosition;
+        return car.Require<CarScript1>();
+    }
+
     static GameObject Indicator(Runtime rt, GameObject car, string name)
     {
         var indicator = rt.CreateObject(name, car);
