@@ -6,13 +6,14 @@ using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window]`.
+// Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|shots DIR|traffic [SEEDS [SECONDS]]]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
 if (which is "all" or "window") WindowFps();
 if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
 if (which == "icon") return WriteIcon(args.Length > 1 ? args[1] : "packaging/kestrune.png");
+if (which == "traffic") TrafficFigures.Run(1, args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? float.Parse(args[2]) : 210f);
 return 0;
 
 // The icon PNG the desktop entry uses, painted by the game's own code; commit it when the drawing changes.
