@@ -43,6 +43,7 @@ public sealed class Runtime
         Ui = new UiSystem(this);
         Scenes = new SceneManager(this);
         MainThread = new MainThreadQueue();
+        Ads = new AdService(this);
     }
 
     public GameTime Time { get; }
@@ -60,6 +61,8 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Banners, interstitials and rewarded videos over the host's ad network.</summary>
+    public AdService Ads { get; }
 
     /// <summary>Set while a full-window overlay (an ad) holds the game: no input, no advance.</summary>
     public bool IsHeldByOverlay { get; set; }

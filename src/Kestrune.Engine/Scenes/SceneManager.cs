@@ -14,6 +14,8 @@ public sealed class SceneManager
     public int Count => buildList.Count;
     /// <summary>Counts completed loads; handy for tests and scripts that wait for a scene.</summary>
     public int LoadCount { get; private set; }
+    /// <summary>A load was asked for and happens at the end of this frame.</summary>
+    public bool IsLoadRequested => requested >= 0;
 
     public void Add(string name, Action<Runtime> build)
     {

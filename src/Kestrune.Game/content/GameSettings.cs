@@ -34,6 +34,16 @@ public sealed class GameSettings
     public string RewardedAdUnit { get; set; } = "test-rewarded-unit";
     /// <summary>Share of simulated ad loads that succeed, 0..1.</summary>
     public float AdFillRate { get; set; } = 0.9f;
+    /// <summary>Seconds a simulated ad takes to load.</summary>
+    public float AdLoadSeconds { get; set; } = 1f;
+    /// <summary>Seconds before an interstitial's close control wakes up.</summary>
+    public float InterstitialCloseSeconds { get; set; } = 2f;
+    /// <summary>Length of a rewarded video, seconds.</summary>
+    public float RewardedVideoSeconds { get; set; } = 5f;
+    /// <summary>The simulated network, one where every load fails, or no ads; --ads overrides it.</summary>
+    public AdsMode Ads { get; set; } = AdsMode.Sim;
+    /// <summary>True: the placement asks for the live banner and interstitial units instead of the test ones.</summary>
+    public bool AdsLive { get; set; }
 
     /// <summary>The player's own settings, read from the same file.</summary>
     public PlayerSettings Player { get; } = new();
@@ -119,6 +129,11 @@ public sealed class GameSettings
             case nameof(InterstitialAdUnitLive): InterstitialAdUnitLive = Identifier(key, value, InterstitialAdUnitLive, source, log); break;
             case nameof(RewardedAdUnit): RewardedAdUnit = Identifier(key, value, RewardedAdUnit, source, log); break;
             case nameof(AdFillRate): AdFillRate = FillRate(key, value, AdFillRate, source, log); break;
+            case nameof(AdLoadSeconds): AdLoadSeconds = Seconds(key, value, AdLoadSeconds, source, log); break;
+            case nameof(InterstitialCloseSeconds): InterstitialCloseSeconds = Seconds(key, value, InterstitialCloseSeconds, source, log); break;
+            case nameof(RewardedVideoSeconds): RewardedVideoSeconds = Seconds(key, value, RewardedVideoSeconds, source, log); break;
+            case nameof(Ads): Ads = Mode(key, value, Ads, source, log); break;
+            case nameof(AdsLive): AdsLive = Flag(key, value, AdsLive, source, log); break;
             default: break; // other tools may share the file; unknown keys are none of our business
         }
     }
@@ -170,6 +185,32 @@ public sealed class GameSettings
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate) && rate >= 0.0 && rate <= 1.0)
             return (float)rate;
         log.Write($"Settings file {source}: {key} must be a number from 0 to 1; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    /// <summary>Longest simulated ad wait a file may ask for, so a typo cannot lock the game behind an ad.</summary>
+    const double MaxAdSeconds = 60.0;
+
+    static float Seconds(string key, JsonElement value, float fallback, string source, GameLog log)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double s) && s >= 0.0 && s <= MaxAdSeconds)
+            return (float)s;
+        log.Write($"Settings file {source}: {key} must be a number of seconds from 0 to {MaxAdSeconds}; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    static AdsMode Mode(string key, JsonElement value, AdsMode fallback, string source, GameLog log)
+    {
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (text is not null && AdsModes.TryParse(text, out var mode)) return mode;
+        log.Write($"Settings file {source}: {key} must be \"sim\", \"fail\" or \"off\"; keeping {AdsModes.Name(fallback)}");
+        return fallback;
+    }
+
+    static bool Flag(string key, JsonElement value, bool fallback, string source, GameLog log)
+    {
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        log.Write($"Settings file {source}: {key} must be true or false; keeping {(fallback ? "true" : "false")}");
         return fallback;
     }
 

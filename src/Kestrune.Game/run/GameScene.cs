@@ -98,6 +98,8 @@ public sealed partial class GameScene : Script
     /// <summary>The bike touched a car or stayed in a wall. Two contacts in one step end the run once.</summary>
     public void GameOver()
     {
+        // Ride again reloads at the end of the frame; the bike still in the wall then is no second crash
+        if (Runtime.Scenes.IsLoadRequested) return;
         if (isGameOver) return;
         isGameOver = true;
 

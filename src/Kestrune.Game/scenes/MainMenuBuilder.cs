@@ -62,8 +62,13 @@ public static class MainMenuBuilder
         notice.label = toastText.Require<Text>();
         notice.settings = settings;
 
-        var ads = runtime.CreateObject("Ads").AddComponent<AdsManager>();
-        ads.Settings = settings;
+        // with ads off the placement is left out and the game runs without ads
+        if (settings.Ads != AdsMode.Off)
+        {
+            var ads = runtime.CreateObject("Ads").AddComponent<AdsManager>();
+            ads.Settings = settings;
+            ads.is_testAd = !settings.AdsLive;
+        }
     }
 
     static void Backdrop(Runtime runtime)
