@@ -40,6 +40,10 @@ public sealed class SettingsTests : IDisposable
               "ApplicationId": "org.example.ride",
               "RewardedAdUnit": "rewarded-7",
               "AdFillRate": 0.25,
+              "AdLoadSeconds": 0.5,
+              "RewardedVideoSeconds": 1,
+              "Ads": "fail",
+              "AdsLive": true,
               "SomethingElse": [1, 2],
             }
             """);
@@ -47,6 +51,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("https://shop.test/app?id=org.example.ride", settings.StorePage);
         Assert.Equal("rewarded-7", settings.RewardedAdUnit);
         Assert.Equal(0.25f, settings.AdFillRate);
+        Assert.Equal((0.5f, 1f, 2f), (settings.AdLoadSeconds, settings.RewardedVideoSeconds, settings.InterstitialCloseSeconds));
+        Assert.Equal((AdsMode.Fail, true), (settings.Ads, settings.AdsLive));
         Assert.Equal(new GameSettings().DeveloperPage, settings.DeveloperPage);
         Assert.Empty(lines.Lines);
     }
@@ -65,6 +71,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("AdFillRate", "1.5")]
     [InlineData("AdFillRate", "-0.1")]
     [InlineData("AdFillRate", "\"0.5\"")]
+    [InlineData("AdLoadSeconds", "-1")]
+    [InlineData("RewardedVideoSeconds", "3600")]
+    [InlineData("Ads", "\"sometimes\"")]
+    [InlineData("AdsLive", "\"yes\"")]
     public void A_bad_value_keeps_its_default_says_so_and_spares_the_rest(string key, string value)
     {
         var settings = Load($$"""{ "{{key}}": {{value}}, "InterstitialAdUnitLive": "live-9" }""");
@@ -76,6 +86,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(defaults.ApplicationId, settings.ApplicationId);
         Assert.Equal(defaults.BannerAdUnitLive, settings.BannerAdUnitLive);
         Assert.Equal(defaults.AdFillRate, settings.AdFillRate);
+        Assert.Equal((defaults.AdLoadSeconds, defaults.RewardedVideoSeconds, defaults.Ads, defaults.AdsLive),
+            (settings.AdLoadSeconds, settings.RewardedVideoSeconds, settings.Ads, settings.AdsLive));
         Assert.Equal("live-9", settings.InterstitialAdUnitLive);
         Assert.Contains(key, Assert.Single(lines.Lines));
     }

@@ -53,6 +53,7 @@ public class CommandLineTests
     [InlineData("--width 32768", "--width must be 16384 or less")]
     [InlineData("--height 2147483647", "--height must be 16384 or less")]
     [InlineData("--monkey 0", "--monkey must be 1 or more")]
+    [InlineData("--ads maybe", "--ads expects sim, fail or off, not 'maybe'")]
     public void ABadCommandLineSaysWhyAndExitsWithTwo(string args, string message)
     {
         var (code, options, error) = Invoke(args.Split(' '));
@@ -60,6 +61,17 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Contains(message, error);
         Assert.Contains("--help", error);
+    }
+
+    [Theory]
+    [InlineData("sim", Kestrune.Game.AdsMode.Sim)]
+    [InlineData("fail", Kestrune.Game.AdsMode.Fail)]
+    [InlineData("OFF", Kestrune.Game.AdsMode.Off)]
+    public void AdsTakeTheirThreeModes(string value, Kestrune.Game.AdsMode mode)
+    {
+        var (code, options, _) = Invoke("--ads", value);
+        Assert.Equal(0, code);
+        Assert.Equal(mode, options!.Ads);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class GameSceneUi
 
         BuildSpeedometer(hud);
 
-        var boost = Panel(hud, "Boost", At(BottomRight, -148f, -168f, 230f, 230f), AccentDark, ImageShape.Circle);
+        var boost = Panel(hud, "Boost", At(BottomRight, -148f, -192f, 230f, 230f), AccentDark, ImageShape.Circle);
         Boost = boost.AddComponent<Button>();
         Panel(boost, "Face", Inset(0.07f), Accent, ImageShape.Circle);
         Icon(boost, "Icon", new UiRect { AnchorMin = new(0.27f, 0.16f), AnchorMax = new(0.73f, 0.62f) }, "boost", Rgba.White);
@@ -106,7 +106,7 @@ public sealed class GameSceneUi
 
     void BuildSpeedometer(GameObject hud)
     {
-        var dial = Panel(hud, "Speedometer", At(BottomLeft, 148f, -160f, 250f, 250f), Soft.WithAlpha(230), ImageShape.Circle);
+        var dial = Panel(hud, "Speedometer", At(BottomLeft, 148f, -184f, 250f, 250f), Soft.WithAlpha(230), ImageShape.Circle);
         Panel(dial, "Face", Inset(0.05f), Ink.WithAlpha(235), ImageShape.Circle);
         var band = Panel(dial, "RedZone", Inset(0.08f), Danger.WithAlpha(180), ImageShape.Circle);
         var bandImage = band.Require<Image>();

@@ -26,23 +26,23 @@ public static class MainMenuBuilder
 
         var buttons = Node(canvas, "MenuButtons", UiRect.Stretch());
         menu.MenuButtons = buttons;
-        // the buttons keep to the lower third so the bike on its turntable stays in view
-        BigButton(buttons, "Play", At(Top, 0f, 830f, 470f, 124f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
-        BigButton(buttons, "Tutorial", At(Top, -226f, 958f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
-        BigButton(buttons, "Shop", At(Top, 0f, 958f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
-        BigButton(buttons, "Scores", At(Top, 226f, 958f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
+        // the buttons keep to the lower third so the bike on its turntable stays in view, and clear of the banner at the foot
+        BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
+        BigButton(buttons, "Tutorial", At(Top, -226f, 925f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
+        BigButton(buttons, "Shop", At(Top, 0f, 925f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
+        BigButton(buttons, "Scores", At(Top, 226f, 925f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
         // the round buttons along the bottom: sound, share, settings, rate, privacy
-        var settingsButton = IconButton(buttons, "Settings", At(Top, 0f, 1082f, 92f, 92f), "gear", Ink.WithAlpha(210), Soft);
-        IconButton(buttons, "Rate", At(Top, 130f, 1082f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
-        IconButton(buttons, "Privacy", At(Top, 260f, 1082f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
+        var settingsButton = IconButton(buttons, "Settings", At(Top, 0f, 1036f, 92f, 92f), "gear", Ink.WithAlpha(210), Soft);
+        IconButton(buttons, "Rate", At(Top, 130f, 1036f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
+        IconButton(buttons, "Privacy", At(Top, 260f, 1036f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
 
         // the sound switch draws the speaker itself; its first child is the off mark laid over it
-        Panel(canvas, "SoundBack", At(Top, -260f, 1082f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
-        var sound = Icon(canvas, "Sound", At(Top, -260f, 1082f, 92f, 92f), "speaker", Soft);
+        Panel(canvas, "SoundBack", At(Top, -260f, 1036f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
+        var sound = Icon(canvas, "Sound", At(Top, -260f, 1036f, 92f, 92f), "speaker", Soft);
         Icon(sound, "OffMark", Inset(0.05f), "close", Danger);
         sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
         menu.soundOnOffBtn = sound;
-        var share = IconButton(canvas, "Share", At(Top, -130f, 1082f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
+        var share = IconButton(canvas, "Share", At(Top, -130f, 1036f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
         share.Clicked += menu.OnAndroidTextSharingClick;
         menu.shareBtn = share.GameObject;
 

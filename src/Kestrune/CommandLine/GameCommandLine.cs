@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kestrune.Game;
 
 namespace Kestrune.Desktop.CommandLine;
 
@@ -22,11 +23,12 @@ public sealed class GameCommandLine
     readonly Option<bool> stats = new("--stats") { Description = "Print frame and allocation figures at exit." };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "Let a built-in rider play (benchmarks, unattended runs)." };
     readonly Option<int?> monkey = new("--monkey") { Description = "Headless: a random player presses everything for this many seconds and checks the stored progress after every frame.", HelpName = "SECONDS" };
+    readonly Option<AdsMode?> ads = new("--ads") { Description = "Ads: sim (the simulated network), fail (every load fails) or off (none).", HelpName = "sim|fail|off" };
 
     public GameCommandLine()
     {
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
-        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey })
+        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey, ads })
             Root.Options.Add(o);
         // --version names the build and its commit, the same words the log's start line begins with
         foreach (var v in Root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -38,6 +40,14 @@ public sealed class GameCommandLine
         WholeNumber(fps, GameOptions.DefaultFramesPerSecond, min: 1);
         WholeNumber(frames, min: 0);
         WholeNumber(seed, min: int.MinValue);
+        ads.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return null;
+            string text = r.Tokens[0].Value;
+            if (AdsModes.TryParse(text, out var mode)) return mode;
+            r.AddError($"--ads expects sim, fail or off, not '{text}'.");
+            return null;
+        };
     }
 
     public RootCommand Root { get; }
@@ -107,6 +117,7 @@ public sealed class GameCommandLine
         Stats = result.GetValue(stats),
         Autopilot = result.GetValue(autopilot),
         MonkeySeconds = result.GetValue(monkey),
+        Ads = result.GetValue(ads),
     };
 
     /// <summary>

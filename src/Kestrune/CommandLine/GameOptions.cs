@@ -29,4 +29,6 @@ public sealed record GameOptions
     public bool Autopilot { get; init; }
     /// <summary>Null: no monkey. Otherwise a random player plays headless, flat out, for this many seconds.</summary>
     public int? MonkeySeconds { get; init; }
+    /// <summary>Null: as settings.json says (the simulated network unless it says otherwise).</summary>
+    public Kestrune.Game.AdsMode? Ads { get; init; }
 }

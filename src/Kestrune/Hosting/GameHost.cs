@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrune.Desktop.Ads;
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
@@ -62,6 +63,9 @@ public sealed class GameHost
         var runtime = new Runtime(data.Preferences, platform, log, seed);
         runtime.Audio.Muted = options.Mute || !windowed;
         var runner = script is null ? null : new ScriptRunner(runtime, script, options.FixedStep ? options.FramesPerSecond : null);
+        if (options.Ads is AdsMode adsMode) data.Settings.Ads = adsMode;
+        var ads = new AdsLayer(runtime, data.Settings, seed);
+        if (runner is not null) runner.HostControls = ads;
 
         Window? window = null;
         if (windowed)
@@ -78,13 +82,15 @@ public sealed class GameHost
             GameBootstrap.Configure(runtime, data.Settings);
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
             else log.Write($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
-            return Loop(runtime, platform, runner, window, data);
+            return Loop(runtime, platform, runner, window, data, ads);
         }
         finally { window?.Dispose(); }
     }
 
-    int Loop(Runtime runtime, DesktopPlatform platform, ScriptRunner? runner, Window? window, DataSetup data)
+    int Loop(Runtime runtime, DesktopPlatform platform, ScriptRunner? runner, Window? window, DataSetup data, AdsLayer ads)
     {
+        var adsView = window is null ? null : new AdsView(ads);
+        if (window is not null) window.Renderer.DrawOver = adsView!.Draw;
         var log = runtime.Log;
         var stats = new FrameStats();
         var pacer = new FramePacer(options.FramesPerSecond);
@@ -109,7 +115,10 @@ public sealed class GameHost
 
             // a fixed step gives every frame exactly 1/fps and runs flat out; otherwise we pace to --fps
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
-            window?.Input.Sample(runtime, window.Renderer, runner, real);
+            // an ad on screen holds the game: its clock runs on the host's, and the input is the ad's
+            ads.BeforeFrame(real);
+            if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
+            else window?.Input.Sample(runtime, window.Renderer, runner, real);
             autopilot?.Drive(runtime);
             if (runner is not null)
             {

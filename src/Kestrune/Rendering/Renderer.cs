@@ -37,6 +37,9 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public bool? FullWindow { get; set; }
 
+    /// <summary>Drawn over the finished picture (the ads), inside the frame so a capture sees it.</summary>
+    internal Action<Rectangle, TextPainter>? DrawOver { get; set; }
+
     /// <summary>Solids drawn in the last frame.</summary>
     public int LastDrawCount => scene.LastDrawCount;
 
@@ -69,6 +72,7 @@ public sealed class Renderer : IDisposable
         scene.Draw(runtime, view);
         ui.Draw(runtime, view);
         DrawBars(view, width, height);
+        DrawOver?.Invoke(view, text);
         // everything on the framebuffer now, so a capture before EndDrawing sees the whole frame
         Rlgl.DrawRenderBatchActive();
     }

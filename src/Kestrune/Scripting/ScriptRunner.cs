@@ -42,6 +42,9 @@ public sealed class ScriptRunner
     /// <summary>Asked for by a screenshot line, with the file's full path; the host takes it after the frame is drawn.</summary>
     public Action<string>? ScreenshotRequested { get; set; }
 
+    /// <summary>Controls the host draws over the game (an ad's close control); asked before the scene's.</summary>
+    public IHostControls? HostControls { get; set; }
+
     /// <summary>Every line has run (or the script failed or quit); the game goes on by itself.</summary>
     public bool IsFinished => Error is not null || QuitRequested || (!active && next >= commands.Count);
     public bool QuitRequested { get; private set; }
@@ -57,8 +60,8 @@ public sealed class ScriptRunner
     public void BeforeFrame(float frameSeconds)
     {
         if (Error is not null || QuitRequested) return;
-        // the game clock stands still while an overlay holds the game, and so do our durations
-        float counted = runtime.IsHeldByOverlay ? 0f : Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameDuration);
+        // the host's clock: durations run on while an ad holds the game, so a script can wait out a video
+        float counted = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameDuration);
         try
         {
             while (true)
@@ -117,6 +120,7 @@ public sealed class ScriptRunner
                 active = c.FrameCount > 0;
                 break;
             case ScriptVerb.Press:
+                if (PressHostControl(c)) break;
                 // a text field is "pressed" by giving it the focus, as a click on it would
                 if (FieldOnScreen(c) is { } field)
                 {
@@ -199,8 +203,28 @@ public sealed class ScriptRunner
         heldKey = Key.None;
     }
 
+    /// <summary>A press on a control of the host's own layer happens at once; false when the name is the scene's.</summary>
+    bool PressHostControl(ScriptCommand c)
+    {
+        switch (HostControls?.TryPress(c.Text) ?? HostPress.NotOurs)
+        {
+            case HostPress.Pressed: return true;
+            case HostPress.NotInteractable:
+                runtime.Log.Write($"script line {c.Line}: '{c.Text}' is not interactable; the press does nothing");
+                return true;
+            default: return false;
+        }
+    }
+
+    void RefuseCovered(ScriptCommand c)
+    {
+        if (HostControls is { CoversScene: true })
+            throw new ScriptException(c.Line, $"control '{c.Text}' is not on screen: an ad covers the game");
+    }
+
     Button OnScreen(ScriptCommand c)
     {
+        RefuseCovered(c);
         var go = runtime.Find(c.Text, activeOnly: true);
         if (go is not null && go.GetComponent<Button>() is null)
             throw new ScriptException(c.Line, $"'{c.Text}' is not a button");
@@ -210,6 +234,7 @@ public sealed class ScriptRunner
 
     InputField? FieldOnScreen(ScriptCommand c)
     {
+        RefuseCovered(c);
         var go = runtime.Find(c.Text, activeOnly: true);
         if (go?.GetComponent<InputField>() is not { } field) return null;
         if (!runtime.Ui.IsOnScreen(go) || !field.IsActiveAndEnabled)
