@@ -172,6 +172,21 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.Contains("Holding the data folder", File.ReadAllText(Path.Combine(data, "kestrune.log")));
     }
 
+    [Fact]
+    public void A_monkey_run_on_the_real_store_ends_with_its_figures_and_no_failure()
+    {
+        var data = TempFolder();
+        var (code, output, error) = RunGame("--monkey", "2", "--seed", "3", "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}\n{error}");
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains("failures: 0", lines);
+        var visited = Assert.Single(lines, l => l.StartsWith("scenes visited: ", StringComparison.Ordinal));
+        Assert.Contains("GameScene", visited);
+        Assert.Contains("MainMenu", visited);
+        foreach (var figure in new[] { "frames: ", "scene loads: ", "controls pressed: ", "rules checked: " })
+            Assert.Single(lines, l => l.StartsWith(figure, StringComparison.Ordinal));
+    }
+
     /// <summary>A display number with no X server's socket or lock file behind it.</summary>
     static string UnservedDisplay()
     {

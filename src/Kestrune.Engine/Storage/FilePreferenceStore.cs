@@ -71,6 +71,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Milliseconds for the retry's wait; tests move it by hand.</summary>
     internal Func<long> Clock { get; set; } = () => Environment.TickCount64;
 
+    /// <summary>
+    /// Reads the file on disk back, as the next start would: null when it is good (or was never saved),
+    /// else what is wrong with it. For checkers that watch the store while a game runs.
+    /// </summary>
+    public string? ProblemOnDisk()
+    {
+        var read = SafeFile.TryRead(FilePath, PreferenceFile.MaxBytes, out byte[] bytes, out string problem);
+        if (read == SafeReadResult.Absent) return SaveCount > 0 && !SavesFailing ? "the file is missing" : null;
+        if (read != SafeReadResult.Read) return problem;
+        return PreferenceFile.TryRead(bytes, out _, out _, out problem) ? null : problem;
+    }
+
     /// <summary>At exit: one more try when the last save failed, or when a write has not been saved yet.</summary>
     public void SaveAtExit()
     {

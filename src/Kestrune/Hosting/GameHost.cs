@@ -26,7 +26,8 @@ public sealed class GameHost
 
     public GameHost(GameOptions options, TextWriter? output = null, TextWriter? error = null)
     {
-        this.options = options;
+        // the monkey plays headless and flat out: every frame is one 60th of a second of game time
+        this.options = options.MonkeySeconds is null ? options : options with { Headless = true, FixedStep = true };
         this.output = output ?? Console.Out;
         this.error = error ?? Console.Error;
     }
@@ -82,6 +83,8 @@ public sealed class GameHost
             GameBootstrap.Configure(runtime, data.Settings);
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
             else log.Write($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
+            if (options.MonkeySeconds is int monkeySeconds)
+                return MonkeyRun.Run(runtime, data, ads, seed, monkeySeconds, options.FramesPerSecond, output, error);
             return Loop(runtime, platform, runner, window, data, ads);
         }
         finally { window?.Dispose(); }
