@@ -33,7 +33,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         return info;
     }
 
-    static (int Code, string Output, string Error) RunGame(params string[] args) => Run(StartInfo(args));
+    internal static (int Code, string Output, string Error) RunGame(params string[] args) => Run(StartInfo(args));
 
     static (int Code, string Output, string Error) Run(ProcessStartInfo info)
     {

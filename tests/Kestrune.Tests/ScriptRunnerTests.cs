@@ -17,9 +17,9 @@ public class ScriptRunnerTests
         public List<string> Events { get; } = new();
         public GameObject Canvas { get; }
 
-        public Fixture(string script, bool fixedStep = true)
+        public Fixture(string script)
         {
-            Stepper = new FrameStepper(Runtime, Fps);
+            Stepper = new FrameStepper(Runtime, Fps, ticked: true);
             Canvas = Runtime.CreateObject("Canvas");
             Canvas.AddComponent<Canvas>();
             AddButton("Play", new Vector2(0f, 0f));
@@ -30,13 +30,15 @@ public class ScriptRunnerTests
             var field = Runtime.CreateObject("NameField", Canvas);
             field.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 400f), new Vector2(200f, 60f)));
             field.AddComponent<InputField>();
-            Load(script, fixedStep);
+            Load(script);
         }
 
-        public void Load(string script, bool fixedStep = true)
+        public void Load(string script)
         {
-            Runner = new ScriptRunner(Runtime, ScriptParser.Parse(script), fixedStep ? Fps : null);
-            Stepper.BeforeFrame = _ => Runner.BeforeFrame(Stepper.FrameDuration);
+            Runner = new ScriptRunner(Runtime, ScriptParser.Parse(script));
+            // as the game's loop plays it; at 60 fps every frame is one tick
+            Stepper.BeforeFrame = _ => Runner.BeforeFrame();
+            Stepper.BeforeTick = _ => Runner.BeforeTick();
         }
 
         public Button AddButton(string name, Vector2 center)
@@ -102,9 +104,9 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void OnTheRealClockWaitsAddUpFrameDurations()
+    public void WaitsAddUpTheGamesClockAndFramesCountFrames()
     {
-        var f = new Fixture("wait 0.5\nframes 3\npress Play", fixedStep: false);
+        var f = new Fixture("wait 0.5\nframes 3\npress Play");
         f.Stepper.Frames(40);
         Assert.Equal(["Play down @34", "Play up @35", "Play click @35"], f.Events);
     }
@@ -145,14 +147,15 @@ public class ScriptRunnerTests
     {
         var f = new Fixture("key Space 0.25\nkey Escape");
         var presses = new List<string>();
-        for (int i = 1; i <= 20; i++)
+        int i = 0;
+        f.Stepper.BeforeTick = r =>
         {
-            f.Stepper.BeforeFrame!(f.Runtime);
-            if (f.Runtime.Input.WasKeyPressed(Key.Space)) presses.Add($"space pressed {i}");
-            if (f.Runtime.Input.IsKeyDown(Key.Space)) presses.Add($"space {i}");
-            if (f.Runtime.Input.IsKeyDown(Key.Escape)) presses.Add($"escape {i}");
-            f.Runtime.Step(f.Stepper.FrameDuration);
-        }
+            i++;
+            if (r.Input.WasKeyPressed(Key.Space)) presses.Add($"space pressed {i}");
+            if (r.Input.IsKeyDown(Key.Space)) presses.Add($"space {i}");
+            if (r.Input.IsKeyDown(Key.Escape)) presses.Add($"escape {i}");
+        };
+        f.Stepper.Frames(20);
         Assert.Equal(["space pressed 1", .. Enumerable.Range(1, 15).Select(i => $"space {i}"), "escape 16"], presses);
     }
 

@@ -164,20 +164,23 @@ public class SimulatedAdsTests
         play.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
         play.AddComponent<Button>();
         var video = f.LoadedVideo();
-        var runner = new ScriptRunner(f.Runtime, ScriptParser.Parse("wait 5\npress CloseAd\nframes 2\npress CloseAd"), 60) { HostControls = f.Ads };
+        var runner = new ScriptRunner(f.Runtime, ScriptParser.Parse("wait 5\npress CloseAd\nframes 2\npress CloseAd")) { HostControls = f.Ads };
         video.Show();
         for (int i = 0; i < 303 && !runner.IsFinished; i++)
         {
+            // the game's loop: the script, then the frame's ticks on the host's clock
             f.Ads.BeforeFrame(Frame);
-            runner.BeforeFrame(Frame);
-            f.Runtime.Step(Frame);
+            runner.BeforeFrame();
+            int ticks = f.Runtime.Ticks.AdvanceFixed(60);
+            f.Runtime.RunTicks(ticks);
+            f.Runtime.FinishLastTick(ticks);
         }
         Assert.Equal(new[] { "loaded", "opening", "reward", "closed" }, f.Heard);
         Assert.Equal("script line 4: control 'CloseAd' is not on screen", runner.Error);
 
-        var covered = new ScriptRunner(f.Runtime, ScriptParser.Parse("press Play"), 60) { HostControls = f.Ads };
+        var covered = new ScriptRunner(f.Runtime, ScriptParser.Parse("press Play")) { HostControls = f.Ads };
         f.LoadedVideo().Show();
-        covered.BeforeFrame(Frame);
+        covered.BeforeFrame();
         Assert.Equal("script line 1: control 'Play' is not on screen: an ad covers the game", covered.Error);
     }
 }

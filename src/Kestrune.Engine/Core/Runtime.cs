@@ -10,6 +10,9 @@ namespace Kestrune.Engine;
 /// 6. destroyed objects go, then a requested scene load happens.
 /// The host then renders and calls <see cref="FinishFrame"/>, where end-of-frame waits resume
 /// and preferences written during the frame are saved.
+/// A host that draws at any frame rate runs these frames as the game's 60 Hz ticks, as many per
+/// drawn frame as <see cref="Ticks"/> asks for (<see cref="RunTicks"/>), so every rule that counts
+/// frames counts ticks and the game plays the same at any frame rate.
 /// </summary>
 public sealed class Runtime
 {
@@ -63,6 +66,9 @@ public sealed class Runtime
     public MainThreadQueue MainThread { get; }
     /// <summary>Banners, interstitials and rewarded videos over the host's ad network.</summary>
     public AdService Ads { get; }
+    /// <summary>Drawn frames into 60 Hz ticks; its blend places the drawing between the last two ticks.</summary>
+    public TickClock Ticks { get; } = new();
+    internal TickStartPoses TickStarts { get; } = new();
 
     /// <summary>Set while a full-window overlay (an ad) holds the game: no input, no advance.</summary>
     public bool IsHeldByOverlay { get; set; }
@@ -219,8 +225,11 @@ public sealed class Runtime
 
     // ---------------------------------------------------------------- the frame
 
-    /// <summary>Steps 1 to 6 of a frame; <paramref name="realDuration"/> is the real time since the last frame.</summary>
-    public void RunFrame(float realDuration)
+    /// <summary>
+    /// Steps 1 to 6 of a frame; <paramref name="realDuration"/> is the real time since the last frame.
+    /// <paramref name="sampleInput"/> runs first inside the frame (it counts as the frame's own).
+    /// </summary>
+    public void RunFrame(float realDuration, Action<Runtime>? sampleInput = null)
     {
         MainThread.Drain();
         if (IsHeldByOverlay)
@@ -229,6 +238,7 @@ public sealed class Runtime
             return;
         }
         Time.BeginFrame(realDuration);
+        sampleInput?.Invoke(this);
         Ui.ProcessInput();
 
         RunPendingStarts();
@@ -267,6 +277,26 @@ public sealed class Runtime
         ProcessDestroys();
         Input.EndFrame();
         Preferences.SaveIfChanged();
+    }
+
+    /// <summary>
+    /// The ticks of one drawn frame, each a whole frame of one tick's duration that starts with
+    /// <paramref name="beforeTick"/> (not while an overlay holds the game). The last one stops
+    /// before its finish, so the host draws it first and then calls <see cref="FinishLastTick"/>.
+    /// </summary>
+    public void RunTicks(int count, Action<Runtime>? beforeTick = null)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) FinishFrame();
+            RunFrame(TickClock.TickSeconds, beforeTick);
+        }
+    }
+
+    /// <summary>After drawing: the last tick of <see cref="RunTicks"/> finishes. A frame that ran no tick keeps its input for the next.</summary>
+    public void FinishLastTick(int count)
+    {
+        if (count > 0) FinishFrame();
     }
 
     /// <summary>A whole frame for headless use.</summary>

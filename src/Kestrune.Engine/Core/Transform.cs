@@ -11,7 +11,19 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    // the tick that last changed it, and where its pose at that tick's start is kept, for drawing
+    // between the last two ticks; made in that tick: −tick − 1 (drawn where it is, not slid in from the origin)
+    int changedInTick;
+    int tickStartSlot;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        changedInTick = -CurrentTick - 1;
+    }
+
+    /// <summary>A move longer than this within one tick is a jump (the world wrap, a reused object): drawn at once, not slid.</summary>
+    public const float JumpDistance = 25f;
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -21,8 +33,8 @@ public sealed class Transform
     /// <summary>Bumped on every change here; used by caches of world matrices.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
+    public Vector3 LocalPosition { get => localPosition; set { KeepTickStart(); localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => localRotation; set { KeepTickStart(); localRotation = Quaternion.Normalize(value); Version++; } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
 
     public Vector3 LocalEulerAngles
@@ -82,6 +94,47 @@ public sealed class Transform
 
     /// <summary>Turns about the object's own axes by Euler degrees.</summary>
     public void Rotate(Vector3 ownEulerDegrees) => LocalRotation = localRotation * Rotation.FromEuler(ownEulerDegrees);
+
+    // ticks count on in an int: it wraps after a year at 60 Hz, which at worst blends one frame wrongly
+    int CurrentTick => unchecked((int)GameObject.Runtime.Time.FrameCount);
+
+    void KeepTickStart()
+    {
+        int tick = CurrentTick;
+        if (changedInTick == tick || changedInTick == -tick - 1) return;
+        changedInTick = tick;
+        tickStartSlot = GameObject.Runtime.TickStarts.Keep(tick, localPosition, localRotation);
+    }
+
+    /// <summary>
+    /// The local pose to draw at <paramref name="blend"/> between the last two ticks (1: as it is now).
+    /// Only what moved in the last tick is blended; a jump is drawn where it landed.
+    /// </summary>
+    public void GetDrawnLocalPose(float blend, out Vector3 position, out Quaternion rotation)
+    {
+        position = localPosition;
+        rotation = localRotation;
+        if (blend >= 1f || changedInTick != CurrentTick) return;
+        ref readonly var start = ref GameObject.Runtime.TickStarts[tickStartSlot];
+        if (Vector3.DistanceSquared(start.Position, localPosition) > JumpDistance * JumpDistance) return;
+        position = Vector3.Lerp(start.Position, localPosition, blend);
+        rotation = Quaternion.Slerp(start.Rotation, localRotation, blend);
+    }
+
+    /// <summary><see cref="LocalToWorld"/> of the drawn poses up the parent chain.</summary>
+    public Matrix4x4 DrawnLocalToWorld(float blend)
+    {
+        GetDrawnLocalPose(blend, out var position, out var rotation);
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Parent is null ? local : local * Parent.DrawnLocalToWorld(blend);
+    }
+
+    /// <summary><see cref="WorldRotation"/> of the drawn poses up the parent chain.</summary>
+    public Quaternion DrawnWorldRotation(float blend)
+    {
+        GetDrawnLocalPose(blend, out _, out var rotation);
+        return Parent is null ? rotation : Quaternion.Normalize(Parent.DrawnWorldRotation(blend) * rotation);
+    }
 
     /// <summary>Re-parents, keeping the local values (not the world pose).</summary>
     public void SetParent(Transform? parent)

@@ -1,15 +1,23 @@
 namespace Kestrune.Engine;
 
-/// <summary>Drives a runtime without a window: on a virtual clock of fixed frame duration, or on the real clock.</summary>
+/// <summary>
+/// Drives a runtime without a window: on a virtual clock of fixed frame duration, or on the real clock.
+/// Plain frames run the engine once a frame with the frame's duration; ticked frames run the game's
+/// 60 Hz ticks as the game's own loop does, as many as each frame's time asks for.
+/// </summary>
 public sealed class FrameStepper
 {
-    public FrameStepper(Runtime runtime, int framesPerSecond = 60)
+    public FrameStepper(Runtime runtime, int framesPerSecond = 60, bool ticked = false)
     {
         if (framesPerSecond <= 0) throw new ArgumentOutOfRangeException(nameof(framesPerSecond));
         Runtime = runtime;
         FrameDuration = 1f / framesPerSecond;
         FramesPerSecond = framesPerSecond;
+        Ticked = ticked;
     }
+
+    /// <summary>Frames run 60 Hz ticks rather than one engine frame of the frame's duration.</summary>
+    public bool Ticked { get; }
 
     public Runtime Runtime { get; }
     public float FrameDuration { get; }
@@ -18,10 +26,23 @@ public sealed class FrameStepper
     /// <summary>Runs before each frame: the place to inject input.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
+    /// <summary>Ticked frames: runs before each tick.</summary>
+    public Action<Runtime>? BeforeTick { get; set; }
+
+    /// <summary>Ticks the last frame ran (ticked frames).</summary>
+    public int LastTicks { get; private set; }
+
     public void Frame()
     {
         BeforeFrame?.Invoke(Runtime);
-        Runtime.Step(FrameDuration);
+        if (!Ticked)
+        {
+            Runtime.Step(FrameDuration);
+            return;
+        }
+        LastTicks = Runtime.Ticks.AdvanceFixed(FramesPerSecond);
+        Runtime.RunTicks(LastTicks, BeforeTick);
+        Runtime.FinishLastTick(LastTicks);
     }
 
     public void Frames(int count)
@@ -52,7 +73,13 @@ public sealed class FrameStepper
         {
             double now = clock.Elapsed.TotalSeconds;
             BeforeFrame?.Invoke(Runtime);
-            Runtime.Step((float)(now - last));
+            if (Ticked)
+            {
+                LastTicks = Runtime.Ticks.Advance(now - last);
+                Runtime.RunTicks(LastTicks, BeforeTick);
+                Runtime.FinishLastTick(LastTicks);
+            }
+            else Runtime.Step((float)(now - last));
             last = now;
         }
     }

@@ -12,9 +12,10 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game: window (or none), sound, data folder, then the loop. Per frame: devices are
-/// sampled into the input, the script adds its part, the runtime runs the frame, the renderer
-/// draws it, the runtime finishes it, and the sound device is brought up to date.
+/// Runs the game: window (or none), sound, data folder, then the loop. Per drawn frame: the script
+/// takes its next lines, the devices are sampled into the input, the game runs as many 60 Hz
+/// ticks as the frame's time asks for, the renderer draws between the last two ticks, the last
+/// tick finishes, and the sound device is brought up to date.
 /// </summary>
 public sealed class GameHost
 {
@@ -63,7 +64,7 @@ public sealed class GameHost
         var platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
         var runtime = new Runtime(data.Preferences, platform, log, seed);
         runtime.Audio.Muted = options.Mute || !windowed;
-        var runner = script is null ? null : new ScriptRunner(runtime, script, options.FixedStep ? options.FramesPerSecond : null);
+        var runner = script is null ? null : new ScriptRunner(runtime, script);
         if (options.Ads is AdsMode adsMode) data.Settings.Ads = adsMode;
         var ads = new AdsLayer(runtime, data.Settings, seed);
         if (runner is not null) runner.HostControls = ads;
@@ -108,6 +109,16 @@ public sealed class GameHost
             };
 
         var autopilot = options.Autopilot ? new Autopilot() : null;
+        // keys of the host's own (screenshot, full screen) are seen by the tick their press reaches
+        bool shotKey = false, fullscreenKey = false;
+        Action<Runtime> beforeTick = rt =>
+        {
+            window?.Input.BeforeTick(rt);
+            autopilot?.Drive(rt);
+            runner?.BeforeTick();
+            shotKey |= rt.Input.WasKeyPressed(Key.F12);
+            fullscreenKey |= rt.Input.WasKeyPressed(Key.F11);
+        };
         int exitCode = ExitCodes.Ok;
         while (true)
         {
@@ -120,12 +131,10 @@ public sealed class GameHost
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
             // an ad on screen holds the game: its clock runs on the host's, and the input is the ad's
             ads.BeforeFrame(real);
-            if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
-            else window?.Input.Sample(runtime, window.Renderer, runner, real);
-            autopilot?.Drive(runtime);
             if (runner is not null)
             {
-                runner.BeforeFrame(real);
+                // before the clock moves, so the script's durations count the ticks that ran under them
+                runner.BeforeFrame();
                 if (runner.Error is string message)
                 {
                     error.WriteLine(message);
@@ -134,12 +143,16 @@ public sealed class GameHost
                 }
                 // a quit still lets this frame finish, so a screenshot just before it is taken
             }
+            // the game runs on 60 Hz ticks, as many this frame as its time asks for
+            int ticks = options.FixedStep ? runtime.Ticks.AdvanceFixed(options.FramesPerSecond) : runtime.Ticks.Advance(real);
+            if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
+            else window?.Input.Sample(runtime, window.Renderer, runner, real);
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long createdBefore = runtime.ObjectsCreated;
             int liveBefore = runtime.LiveObjectCount;
             long start = Stopwatch.GetTimestamp();
-            runtime.RunFrame(real);
+            runtime.RunTicks(ticks, beforeTick);
             long update = Stopwatch.GetTimestamp() - start;
             if (window is not null)
             {
@@ -150,11 +163,12 @@ public sealed class GameHost
                     Screenshots.Save(pendingShot, log);
                     pendingShot = null;
                 }
-                if (runtime.Input.WasKeyPressed(Key.F12)) window.SaveKeyScreenshot(data.StateFolder, log);
-                if (runtime.Input.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
+                if (shotKey) window.SaveKeyScreenshot(data.StateFolder, log);
+                if (fullscreenKey) window.ToggleFullscreen();
             }
+            shotKey = fullscreenKey = false;
             start = Stopwatch.GetTimestamp();
-            runtime.FinishFrame();
+            runtime.FinishLastTick(ticks);
             update += Stopwatch.GetTimestamp() - start;
             window?.Audio?.Mirror(runtime.Audio);
             if (runtime.ObjectsCreated == createdBefore && runtime.LiveObjectCount == liveBefore)

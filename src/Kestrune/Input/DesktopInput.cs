@@ -71,9 +71,11 @@ public sealed class DesktopInput
         if (Raylib.IsGamepadAvailable(Gamepad))
             foreach (var (device, game) in PadMap)
                 if (Raylib.IsGamepadButtonDown(Gamepad, device)) pad[(int)game] = true;
-        Key scripted = script?.HeldKey ?? Key.None;
+        // keys a script holds count as keys of the keyboard: they steer, boost and pause the same way
+        if (script is not null)
+            for (int k = 1; k < down.Length; k++) down[k] |= script.Keys.IsDown((Key)k);
         for (int k = 1; k < down.Length; k++)
-            input.SetKey((Key)k, down[k] || pad[k] || (Key)k == scripted);
+            input.SetKey((Key)k, down[k] || pad[k]);
         ReadTypedCharacters(input);
 
         // while a text field is being edited, letters and arrows belong to it, not to the ride
@@ -92,7 +94,15 @@ public sealed class DesktopInput
         input.SetPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Left));
 
         HoldBoost(runtime, shortcuts);
-        if (shortcuts && input.WasKeyPressed(Key.P)) Controls.FindOnScreen(runtime, Controls.Pause)?.Click();
+    }
+
+    /// <summary>
+    /// Before each of the game's ticks: what a key's press sets off. A press reaches exactly one
+    /// tick, however many ticks the frame runs (none at a high frame rate, several at a low one).
+    /// </summary>
+    public void BeforeTick(Runtime runtime)
+    {
+        if (!runtime.Ui.IsEditingText && runtime.Input.WasKeyPressed(Key.P)) Controls.FindOnScreen(runtime, Controls.Pause)?.Click();
     }
 
     float ReadTilt(Renderer renderer, Vector2 mouse, float frameSeconds, bool keys)

@@ -22,6 +22,7 @@ sealed class SceneDrawer : IDisposable
     SceneLook? look;
     ViewVolume volume;
     bool queueSolids;
+    float blend = 1f;
     int skipped;
 
     /// <summary>Solids outside the view in the last frame, not drawn.</summary>
@@ -34,8 +35,10 @@ sealed class SceneDrawer : IDisposable
     public void Draw(Runtime runtime, Rectangle view)
     {
         var camera = runtime.MainCamera;
-        var rotation = camera?.Transform.WorldRotation ?? Quaternion.Identity;
-        var engineEye = camera?.Transform.Position ?? Vector3.Zero;
+        // everything is drawn between the last two ticks, where the frame's moment lies
+        blend = runtime.Ticks.Blend;
+        var rotation = camera?.Transform.DrawnWorldRotation(blend) ?? Quaternion.Identity;
+        var engineEye = camera?.Transform.DrawnLocalToWorld(blend).Translation ?? Vector3.Zero;
         if (camera is not null)
             volume = new ViewVolume(engineEye, rotation, Math.Clamp(camera.FieldOfView, 1f, 179f), view.Width / view.Height, NearOf(camera), FarOf(camera));
         Collect(runtime, camera is not null);
@@ -83,9 +86,10 @@ sealed class SceneDrawer : IDisposable
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
+        t.GetDrawnLocalPose(blend, out var position, out var turn);
         // the same product as Transform.LocalToWorld, one level at a time
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
-            * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(turn)
+            * Matrix4x4.CreateTranslation(position) * parentWorld;
 
         MeshRenderer? renderer = null;
         ModelRenderer? model = null;

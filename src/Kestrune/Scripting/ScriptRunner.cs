@@ -4,12 +4,13 @@ using Kestrune.Engine;
 namespace Kestrune.Desktop.Scripting;
 
 /// <summary>
-/// Plays a parsed script into a runtime, one frame at a time: call <see cref="BeforeFrame"/> after
-/// the devices were sampled and before the frame runs. Durations count the game's unscaled clock,
-/// so they run on through a pause or a game over; with a fixed step they are whole frames.
-/// A command with a duration takes the frames it lasts, then the next line starts in the frame
-/// after; commands without one (type, screenshot, quit, a tilt without seconds) run in the frame
-/// they are reached, together with what follows them.
+/// Plays a parsed script into a runtime, one drawn frame at a time: call <see cref="BeforeFrame"/>
+/// before the devices are sampled (the keys it holds are read with the keyboard's) and
+/// <see cref="BeforeTick"/> before each of the game's ticks. Durations count the game's unscaled
+/// clock, its 60 Hz ticks, so they run on through a pause or a game over and last the same game
+/// time at any frame rate. A command with a duration takes the frames it lasts, then the next line
+/// starts in the frame after; commands without one (type, screenshot, quit, a tilt without
+/// seconds) run in the frame they are reached, together with what follows them.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -18,25 +19,25 @@ public sealed class ScriptRunner
 
     readonly Runtime runtime;
     readonly IReadOnlyList<ScriptCommand> commands;
-    readonly int? fixedFramesPerSecond;
     int next;
     bool active;
     ScriptCommand current;
     int framesSpent;
-    double secondsSpent;
+    // the host's clock in ticks when the current command began: it runs on while an ad holds the
+    // game, so a script can wait out a video
+    long startTick;
+    // a click or a tapped key lasts until a tick has seen it
+    bool lastsATick;
     int framesNeeded;
     Button? heldButton;
     float tiltTarget;
     float tilt;
     Key heldKey;
 
-    /// <param name="fixedFramesPerSecond">Set under a fixed step: SECONDS then last SECONDS × fps frames.</param>
-    public ScriptRunner(Runtime runtime, IReadOnlyList<ScriptCommand> commands, int? fixedFramesPerSecond = null)
+    public ScriptRunner(Runtime runtime, IReadOnlyList<ScriptCommand> commands)
     {
-        if (fixedFramesPerSecond is <= 0) throw new ArgumentOutOfRangeException(nameof(fixedFramesPerSecond));
         this.runtime = runtime;
         this.commands = commands;
-        this.fixedFramesPerSecond = fixedFramesPerSecond;
     }
 
     /// <summary>Asked for by a screenshot line, with the file's full path; the host takes it after the frame is drawn.</summary>
@@ -53,15 +54,12 @@ public sealed class ScriptRunner
 
     /// <summary>The script is steering: the host leaves the tilt reading to it.</summary>
     public bool ControlsTilt => tilt != 0f || tiltTarget != 0f;
-    /// <summary>The key the script holds down this frame, if any; the host keeps it down too.</summary>
-    public Key HeldKey => heldKey;
+    /// <summary>The keys the script holds down; the desktop input reads them with the keyboard's.</summary>
+    public HeldKeys Keys { get; } = new();
 
-    /// <param name="frameSeconds">The real duration of the frame about to run.</param>
-    public void BeforeFrame(float frameSeconds)
+    public void BeforeFrame()
     {
         if (Error is not null || QuitRequested) return;
-        // the host's clock: durations run on while an ad holds the game, so a script can wait out a video
-        float counted = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameDuration);
         try
         {
             while (true)
@@ -88,28 +86,34 @@ public sealed class ScriptRunner
         if (active)
         {
             framesSpent++;
-            secondsSpent += counted;
+            // without a window nothing reads the held keys: they go to the game's input straight
             if (heldKey != Key.None) runtime.Input.SetKey(heldKey, true);
         }
-        if (ControlsTilt)
-        {
-            tilt = TiltRamp.Step(tilt, tiltTarget, counted);
-            runtime.Input.AccelerationX = tilt;
-        }
+    }
+
+    /// <summary>The script's tilt ramps one tick at a time, so a scripted ride steers the same at any frame rate.</summary>
+    public void BeforeTick()
+    {
+        if (!ControlsTilt || Error is not null) return;
+        tilt = TiltRamp.Step(tilt, tiltTarget, TickClock.TickSeconds);
+        runtime.Input.AccelerationX = tilt;
     }
 
     bool IsDone()
     {
         if (framesNeeded > 0) return framesSpent >= framesNeeded;
-        return secondsSpent >= current.Seconds.GetValueOrDefault() - TimeSlack;
+        long ticks = runtime.Ticks.Ticks - startTick;
+        if (lastsATick) return ticks > 0;
+        return ticks * (double)TickClock.TickSeconds >= current.Seconds.GetValueOrDefault() - TimeSlack;
     }
 
     void Begin(ScriptCommand c)
     {
         current = c;
         framesSpent = 0;
-        secondsSpent = 0;
-        framesNeeded = c.Seconds is float s && fixedFramesPerSecond is int fps ? (int)MathF.Round(s * fps) : 0;
+        startTick = runtime.Ticks.Ticks;
+        lastsATick = false;
+        framesNeeded = 0;
         switch (c.Verb)
         {
             case ScriptVerb.Wait:
@@ -129,7 +133,7 @@ public sealed class ScriptRunner
                 }
                 heldButton = OnScreen(c);
                 heldButton.SetHeld(HoldSource.Script, true);
-                framesNeeded = 1;
+                lastsATick = true;
                 active = true;
                 break;
             case ScriptVerb.Hold:
@@ -145,9 +149,10 @@ public sealed class ScriptRunner
                 break;
             case ScriptVerb.Key:
                 heldKey = c.Key;
+                Keys.Set(c.Key, true);
                 runtime.Input.SetKey(c.Key, true);
-                // without seconds a key is tapped: down one frame
-                if (c.Seconds is null) framesNeeded = 1;
+                // without seconds a key is tapped: down until a tick has seen it
+                lastsATick = c.Seconds is null;
                 active = c.Seconds is null || LastsAFrame(c);
                 if (!active) ReleaseKey();
                 break;
@@ -163,7 +168,7 @@ public sealed class ScriptRunner
         }
     }
 
-    bool LastsAFrame(ScriptCommand c) => framesNeeded > 0 || (fixedFramesPerSecond is null && c.Seconds > 0f);
+    static bool LastsAFrame(ScriptCommand c) => c.Seconds > 0f;
 
     void End()
     {
@@ -199,6 +204,7 @@ public sealed class ScriptRunner
 
     void ReleaseKey()
     {
+        Keys.Set(heldKey, false);
         runtime.Input.SetKey(heldKey, false);
         heldKey = Key.None;
     }

@@ -39,17 +39,18 @@ sealed class RideFixture
     public BikeControls Controls { get; private set; } = null!;
     public TrafficScript Spawner { get; private set; } = null!;
 
-    RideFixture(int seed, int framesPerSecond)
+    RideFixture(int seed, int framesPerSecond, bool ticked)
     {
         Runtime = new Runtime(Preferences, Platform, new GameLog(Log), seed);
-        Stepper = new FrameStepper(Runtime, framesPerSecond);
+        Stepper = new FrameStepper(Runtime, framesPerSecond, ticked);
     }
 
     /// <param name="bikeIndex">The stored "CurrentBikeIndex"; null leaves the key absent.</param>
     /// <param name="activeModels">Models (1 to 6) the scene has active before the load step.</param>
     /// <param name="spawner">False keeps the spawner's script disabled, for a road with no timed traffic.</param>
+    /// <param name="ticked">Frames run the game's 60 Hz ticks, as the game's own loop does.</param>
     public static RideFixture Create(int? bikeIndex = 1, bool tutorial = false, bool spawner = true,
-        int framesPerSecond = 60, int seed = 7, int[]? activeModels = null)
+        int framesPerSecond = 60, int seed = 7, int[]? activeModels = null, bool ticked = false)
     {
         GameManager.StartNewAppRun();
         GameManager.Instance.isTutorial = tutorial;
@@ -57,7 +58,7 @@ sealed class RideFixture
         GameScene.Instance = null;
         ScoreManager.Instance = null;
 
-        var f = new RideFixture(seed, framesPerSecond);
+        var f = new RideFixture(seed, framesPerSecond, ticked);
         if (bikeIndex is { } k) f.Preferences.SetInt(PreferenceKeys.CurrentBikeIndex, k);
         f.Runtime.RunBatch(() => f.Build(activeModels ?? new[] { 1 }, spawner));
         return f;
