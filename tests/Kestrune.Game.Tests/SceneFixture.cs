@@ -11,5 +11,6 @@ static class SceneFixture
         GameScene.Instance = null;
         ScoreManager.Instance = null;
         AdsManager.Instance = null;
+        SaveTroubleNotice.Instance = null;
     }
 }

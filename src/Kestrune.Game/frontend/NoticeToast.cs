@@ -6,6 +6,9 @@ namespace Kestrune.Game;
 public sealed class NoticeToast : Script
 {
     public const float ShowSeconds = 6f;
+    /// <summary>Line height in canvas units and the panel's room above and below the lines.</summary>
+    public const float LineHeight = 30f;
+    public const float Padding = 36f;
 
     public Text label = null!;
     /// <summary>Holds the settings file's notice, if the scene was given one.</summary>
@@ -20,7 +23,10 @@ public sealed class NoticeToast : Script
             GameObject.SetActive(false);
             return;
         }
-        label.Content = notice;
+        label.Content = NoticeLines.Wrap(notice);
+        // the panel grows downwards from its top edge to hold every line
+        if (GameObject.GetComponent<UiRect>() is { } rect)
+            rect.OffsetMax = new System.Numerics.Vector2(rect.OffsetMax.X, rect.OffsetMin.Y + Padding + LineHeight * NoticeLines.Count(label.Content));
         Invoke(Hide, ShowSeconds);
     }
 

@@ -62,6 +62,8 @@ public static class MainMenuBuilder
         notice.label = toastText.Require<Text>();
         notice.settings = settings;
 
+        SaveTroubleStrip(runtime);
+
         // with ads off the placement is left out and the game runs without ads
         if (settings.Ads != AdsMode.Off)
         {
@@ -69,6 +71,17 @@ public static class MainMenuBuilder
             ads.Settings = settings;
             ads.is_testAd = !settings.AdsLive;
         }
+    }
+
+    /// <summary>Its own canvas above every screen, so it shows over the ride and the menus alike.</summary>
+    static void SaveTroubleStrip(Runtime runtime)
+    {
+        var canvas = Canvas(runtime, "SaveTrouble", sortOrder: 90);
+        // below the title and the ride's score and bars, above the road, so it hides no control
+        var strip = Panel(canvas, "SaveTroubleStrip", At(Top, 0f, 362f, 700f, 72f), Danger.WithAlpha(235));
+        Label(strip, "SaveTroubleText", UiRect.Stretch(6f), SaveTroubleNotice.Message, 24f, Rgba.White);
+        strip.SetActive(false);
+        canvas.AddComponent<SaveTroubleNotice>().strip = strip;
     }
 
     static void Backdrop(Runtime runtime)
