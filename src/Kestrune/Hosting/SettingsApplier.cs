@@ -26,6 +26,26 @@ public sealed class SettingsApplier
         this.log = log;
     }
 
+    /// <summary>One line for the log at start: what the player's settings are.</summary>
+    public static string Describe(PlayerSettings p)
+    {
+        var keys = new System.Text.StringBuilder();
+        foreach (var action in KeyBindings.Actions)
+        {
+            keys.Append(keys.Length == 0 ? "" : "; ").Append(action).Append(' ');
+            bool firstKey = true;
+            for (int s = 0; s < KeyBindings.Slots; s++)
+            {
+                var key = p.Keys.Get(action, s);
+                if (key == Key.None) continue;
+                keys.Append(firstKey ? "" : ",").Append(key);
+                firstKey = false;
+            }
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Player settings: volumes {p.MasterVolume}/{p.EffectsVolume}/{p.MusicVolume}, steering keys {p.KeySteering} mouse {p.MouseSteering}, {p.WindowMode}, frame cap {p.FrameCap}, picture {p.Picture}, keys {keys}.");
+    }
+
     /// <summary>The settings steer the frame rate (no --fps, no --fixed-step).</summary>
     public bool PacesFrames => !options.FramesPerSecondGiven && !options.FixedStep;
 
@@ -35,6 +55,7 @@ public sealed class SettingsApplier
         if (player.Version == applied) return;
         bool first = applied < 0;
         applied = player.Version;
+        if (first) log.Write(Describe(player));
 
         runtime.Audio.EffectsVolume = player.EffectsGain;
         runtime.Audio.MusicVolume = player.MusicGain;
