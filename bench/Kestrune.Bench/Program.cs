@@ -11,6 +11,8 @@ var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
 if (which is "all" or "window") WindowFps();
+if (which == "picture") PictureCost(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1920,
+    args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1080);
 if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
 if (which == "icon") return WriteIcon(args.Length > 1 ? args[1] : "packaging/kestrune.png");
 if (which == "traffic") TrafficFigures.Run(1, args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? float.Parse(args[2]) : 210f);
@@ -108,6 +110,45 @@ static void WindowFps()
     }
     Console.WriteLine($"game ride, fixed step, drawn: {frames / seconds:F0} fps ({renderer.LastDrawCount} solids drawn last frame)");
     // GL resources go before the window that owns them
+    renderer.Dispose();
+    Raylib.CloseWindow();
+}
+
+// The ride with 40 cars drawn across the whole window and in the phone frame, in turns of a second, one run.
+static void PictureCost(int width, int height)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(width, height, "Kestrune bench");
+    if (!Raylib.IsWindowReady()) { Console.WriteLine("picture: no display"); return; }
+    var rt = new Runtime(seed: 1);
+    GameBootstrap.Configure(rt);
+    rt.Scenes.LoadNow("GameScene");
+    var traffic = rt.Find("Traffic")!;
+    var spawner = traffic.Require<TrafficScript>();
+    spawner.Enabled = false;
+    rt.Find("Bike")!.Require<Collider>().Enabled = false;
+    for (int i = 0; i < 40; i++)
+    {
+        var car = rt.Instantiate(spawner.Vehicles[i % spawner.Vehicles.Length], traffic);
+        car.Transform.LocalPosition = new Vector3(4f - 4f * (i % 3), 0f, -30f - 12f * i);
+    }
+    var renderer = new Renderer();
+    void Frame() { rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); }
+    for (int i = 0; i < 120; i++) Frame();
+    double[] ms = new double[2];
+    int[] counted = new int[2];
+    var clock = new Stopwatch();
+    for (int turn = 0; turn < 16; turn++)
+    {
+        int mode = turn % 2;
+        renderer.FullWindow = mode == 0;
+        Frame(); // the first frame of a turn lays the canvas out anew
+        clock.Restart();
+        for (int i = 0; i < 60; i++) Frame();
+        ms[mode] += clock.Elapsed.TotalMilliseconds;
+        counted[mode] += 60;
+    }
+    Console.WriteLine($"{width} × {height}, ride with 40 cars: full window {ms[0] / counted[0]:F2} ms a frame, phone frame {ms[1] / counted[1]:F2} ms a frame");
     renderer.Dispose();
     Raylib.CloseWindow();
 }
