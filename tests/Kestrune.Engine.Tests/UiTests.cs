@@ -398,7 +398,7 @@ public class UiTextFieldTests
 
         ui.Rt.Input.SetKey(Key.Escape, true);
         ui.Rt.RunFrame(1f / 60f);
-        Assert.True(ui.Rt.Ui.EscapeConsumedThisFrame);
+        Assert.True(ui.Rt.Ui.EscapeConsumed);
         Assert.Null(ui.Rt.Ui.FocusedField);
         Assert.False(field.IsFocused);
         ui.Rt.FinishFrame();
@@ -406,7 +406,7 @@ public class UiTextFieldTests
 
         ui.Rt.Input.SetKey(Key.Escape, true); // nothing to leave now: the game's back key sees it
         ui.Rt.RunFrame(1f / 60f);
-        Assert.False(ui.Rt.Ui.EscapeConsumedThisFrame);
+        Assert.False(ui.Rt.Ui.EscapeConsumed);
     }
 
     [Fact]

@@ -54,6 +54,21 @@ public class SceneGameTests
         Assert.True(MathF.Abs(inCamera.X / inCamera.Z) < halfWidth, $"x {x} is outside the view");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void The_whole_road_and_both_wall_volumes_are_in_the_picture_at_the_bikes_depth(float height)
+    {
+        var cam = runtime.MainCamera!;
+        var bike = Find("Bike").Transform.Position;
+        float outside = Highway.RoadHalfWidth + 1f; // the wall volumes' outer faces
+        foreach (float x in new[] { outside, -outside })
+        {
+            Assert.True(cam.TryProject(new Vector3(x, height, bike.Z), out var at, out _));
+            Assert.True(MathF.Abs(at.X) < 1f && MathF.Abs(at.Y) < 1f, $"x {x} at height {height} shows at {at}");
+        }
+    }
+
     [Fact]
     public void The_crash_pose_lays_the_bike_on_its_side_still_facing_down_the_road()
     {

@@ -39,11 +39,17 @@ public sealed class InputState
 
     public bool IsKeyDown(Key key) => held[(int)key];
     public bool WasKeyPressed(Key key) => pressed[(int)key];
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyPressed { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
 
     public void SetKey(Key key, bool down)
     {
-        if (down && !held[(int)key]) pressed[(int)key] = true;
+        if (down && !held[(int)key])
+        {
+            pressed[(int)key] = true;
+            AnyKeyPressed = true;
+        }
         held[(int)key] = down;
     }
 
@@ -66,6 +72,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Clear(pressed);
+        AnyKeyPressed = false;
         typed.Clear();
         PointerPressed = false;
         PointerReleased = false;

@@ -12,6 +12,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Keys that click this button while it is in the top panel (see <see cref="UiPanel"/>) and on screen.</summary>
+    public Key[] Shortcuts { get; set; } = [];
+
     public event Action? Clicked;
     public event Action? Pressed;
     public event Action? Released;

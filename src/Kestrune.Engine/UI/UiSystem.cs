@@ -30,8 +30,14 @@ public sealed class UiSystem
     /// <summary>A field is being edited: typed keys belong to it, not to the game's shortcuts.</summary>
     public bool IsEditingText => FocusedField is not null;
 
-    /// <summary>This frame's Escape left a text field; the game's back-key handling should ignore it.</summary>
-    public bool EscapeConsumedThisFrame { get; private set; }
+    /// <summary>
+    /// This frame's Escape went to the UI (it left a text field or closed the top panel), and stays
+    /// taken for as long as that press is held: the game's back-key handling should ignore it.
+    /// </summary>
+    public bool EscapeConsumed { get; private set; }
+
+    /// <summary>The topmost active panel on screen; only its controls take keys. Null when no panel is shown.</summary>
+    public UiPanel? TopPanel { get; private set; }
 
     /// <summary>
     /// The size every canvas is laid out at: 720 × 1152, or as tall and wider when the host draws a
@@ -201,21 +207,97 @@ public sealed class UiSystem
     /// <summary>Once a frame, after time advances and before physics.</summary>
     internal void ProcessInput()
     {
-        EscapeConsumedThisFrame = false;
-        DropStaleFocus();
         var input = runtime.Input;
+        if (EscapeConsumed && (!input.IsKeyDown(Key.Escape) || input.WasKeyPressed(Key.Escape))) EscapeConsumed = false;
+        DropStaleFocus();
+        UpdateTopPanel();
         if (input.PointerPressed || input.PointerReleased) HandlePointer(input);
 
         bool editing = FocusedField is not null;
         if (FocusedField is { } field) Edit(field, input);
+        if (!input.AnyKeyPressed) return;
 
-        // Left and Right move the caret while a field is edited; Tab and Up/Down always move the focus
-        int step = 0;
-        if (input.WasKeyPressed(Key.Tab) || input.WasKeyPressed(Key.Down) || (!editing && input.WasKeyPressed(Key.Right))) step++;
-        if (input.WasKeyPressed(Key.Up) || (!editing && input.WasKeyPressed(Key.Left))) step--;
-        if (step != 0) MoveFocus(step);
+        // one key action a frame: what it opens or closes takes the keys from the next frame on
+        var top = TopPanel;
+        if (top is not { Navigable: false })
+        {
+            // Left and Right move the caret while a field is edited; Tab and Up/Down always move the focus
+            int step = 0;
+            if (input.WasKeyPressed(Key.Tab) || input.WasKeyPressed(Key.Down) || (!editing && input.WasKeyPressed(Key.Right))) step++;
+            if (input.WasKeyPressed(Key.Up) || (!editing && input.WasKeyPressed(Key.Left))) step--;
+            if (step != 0) MoveFocus(step);
 
-        if (!editing && input.WasKeyPressed(Key.Enter)) FocusedButton?.Click();
+            if (!editing && input.WasKeyPressed(Key.Enter) && FocusedButton is { } focused && InTopLayer(focused))
+            {
+                focused.Click();
+                return;
+            }
+        }
+        if (editing) return;
+
+        if (input.WasKeyPressed(Key.Escape) && top?.Cancel is { } cancel && IsUsable(cancel) && InTopLayer(cancel))
+        {
+            EscapeConsumed = true;
+            cancel.Click();
+            return;
+        }
+        ClickShortcut(input);
+    }
+
+    /// <summary>
+    /// Finds the topmost active panel (the last one in draw order); when it changes, its default
+    /// control takes the focus, or nothing does, unless a control inside it was given the focus already.
+    /// </summary>
+    void UpdateTopPanel()
+    {
+        UiPanel? top = null;
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.GameObject.IsAlive) FindLastPanel(canvas.GameObject, canvas.GameObject, ref top);
+        }
+        if (top == TopPanel) return;
+        TopPanel = top;
+        Component? focused = (Component?)FocusedField ?? FocusedButton;
+        if (top is { Navigable: true } && focused is not null && IsUsable(focused) && InTopLayer(focused)) return;
+        var focus = top?.DefaultFocus;
+        Focus(focus is not null && IsUsable(focus) && InTopLayer(focus) ? focus : null);
+    }
+
+    static void FindLastPanel(GameObject go, GameObject root, ref UiPanel? last)
+    {
+        if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        if (go != root && go.GetComponent<Canvas>() is not null) return;
+        if (go.GetComponent<UiPanel>() is { Enabled: true, IsRemoved: false } panel) last = panel;
+        for (int i = 0; i < go.ChildCount; i++) FindLastPanel(go.GetChild(i), root, ref last);
+    }
+
+    /// <summary>Inside the top panel, or anywhere when no panel is shown.</summary>
+    bool InTopLayer(Component control)
+    {
+        if (TopPanel is not { } top) return true;
+        for (var at = control.GameObject; at is not null; at = at.Parent)
+            if (at == top.GameObject) return true;
+        return false;
+    }
+
+    // the first usable button of the top layer, in draw order, that has a key pressed this frame as a shortcut
+    void ClickShortcut(InputState input)
+    {
+        CollectDrawList(navList);
+        for (int i = 0; i < navList.Count; i++)
+        {
+            var button = navList[i].GetComponent<Button>();
+            if (button is null || button.Shortcuts.Length == 0 || !IsUsable(button) || !InTopLayer(button)) continue;
+            foreach (var key in button.Shortcuts)
+            {
+                if (!input.WasKeyPressed(key)) continue;
+                if (key == Key.Escape) EscapeConsumed = true;
+                button.Click();
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -274,7 +356,7 @@ public sealed class UiSystem
         if (input.WasKeyPressed(Key.Escape) && FocusedField == field)
         {
             Focus(null);
-            EscapeConsumedThisFrame = true;
+            EscapeConsumed = true;
         }
     }
 
@@ -302,7 +384,7 @@ public sealed class UiSystem
         {
             var go = navList[i];
             var control = (Component?)go.GetComponent<Button>() ?? go.GetComponent<InputField>();
-            if (control is null || !IsUsable(control)) continue;
+            if (control is null || !IsUsable(control) || !InTopLayer(control)) continue;
             var rect = UiLayout.GetCanvasRect(go).Intersection(screen);
             if (!rect.HasArea || FindTargetAt(navList, rect.Center) != control) continue;
             focusRing.Add(control);

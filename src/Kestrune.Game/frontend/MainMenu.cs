@@ -49,7 +49,7 @@ public sealed class MainMenu : Script
         // the phone's back key, held: the quit question comes over whatever is shown,
         // unless Escape only took the keyboard out of a text field this frame
         if (settingsScreen is { HoldsEscape: true }) return;
-        if (Runtime.Input.IsKeyDown(Key.Escape) && !Runtime.Ui.EscapeConsumedThisFrame) exitPanel.SetActive(true);
+        if (Runtime.Input.IsKeyDown(Key.Escape) && !Runtime.Ui.EscapeConsumed) exitPanel.SetActive(true);
     }
 
     string StorePage => Settings.StorePagePrefix + Runtime.Platform.ApplicationId;

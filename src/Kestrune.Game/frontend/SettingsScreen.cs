@@ -74,7 +74,7 @@ public sealed class SettingsScreen : Script
             if (Runtime.Time.FrameCount != captureFrame) TakeKey(action, input);
             return;
         }
-        if (input.WasKeyPressed(Key.Escape) && !Runtime.Ui.EscapeConsumedThisFrame)
+        if (input.WasKeyPressed(Key.Escape) && !Runtime.Ui.EscapeConsumed)
         {
             escapeLatched = true;
             Close();

@@ -12,11 +12,14 @@ public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
-    /// <summary>The camera sits behind and above the bike and looks down the road, pitched down a little.</summary>
-    /// <summary>Far and wide enough that the bike stays in view in either outer lane, right up to the walls.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5f, 12f);
+    /// <summary>
+    /// The camera sits behind and above the bike and looks down the road, pitched down a little; far
+    /// and wide enough that the whole road, both wall volumes included, is in the picture at the
+    /// bike's depth, so a bike that rides into a wall is seen doing it.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 5.5f, 13.5f);
     public const float CameraPitch = 13f;
-    public const float CameraFieldOfView = 76f;
+    public const float CameraFieldOfView = 80f;
     /// <summary>The traffic remover stands behind the camera: cars that fall back past the rider go there.</summary>
     public const float RemoverZ = 18f;
     public const float WallLength = 8f;

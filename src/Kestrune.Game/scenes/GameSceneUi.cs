@@ -38,8 +38,11 @@ public sealed class GameSceneUi
     void BuildRidingDisplay()
     {
         var hud = OnScreenUI = Node(Canvas, "OnScreenUI", UiRect.Stretch());
+        // in a ride the arrows steer: no focus ring, and P or Escape pause
+        hud.AddComponent<UiPanel>().Navigable = false;
 
         Pause = IconButton(hud, "Pause", At(TopLeft, 74f, 84f, 100f, 100f), "pause", Ink.WithAlpha(200), Rgba.White);
+        Pause.Shortcuts = [Key.P, Key.Escape];
 
         var scorePanel = Panel(hud, "ScorePanel", At(Top, 0f, 84f, 300f, 116f), Ink.WithAlpha(190));
         Label(scorePanel, "ScoreCaption", At(Top, 0f, 24f, 280f, 30f), "SCORE", 26f, Muted);
@@ -144,6 +147,11 @@ public sealed class GameSceneUi
         PauseRestart = BigButton(card, "Restart", At(Top, 0f, 390f, 420f, 110f), "RESTART", Cool);
         PauseSettings = BigButton(card, "Settings", At(Top, 0f, 530f, 420f, 110f), "SETTINGS", Cool, "gear");
         PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 670f, 420f, 110f), "MENU", Rgba.Hex(0x59627A));
+        // P pauses and P resumes; Escape closes the pause menu, which resumes
+        Resume.Shortcuts = [Key.P];
+        var panel = PauseMenu.AddComponent<UiPanel>();
+        panel.DefaultFocus = Resume;
+        panel.Cancel = Resume;
         PauseMenu.SetActive(false);
     }
 
@@ -168,6 +176,7 @@ public sealed class GameSceneUi
         OverMenu = BigButton(card, "Menu", At(Top, 0f, 770f, 480f, 100f), "MENU", Rgba.Hex(0x59627A));
         Rate = BigButton(card, "Rate", At(Top, -125f, 890f, 230f, 80f), "RATE", Cool, "star", 32f);
         MoreGames = BigButton(card, "MoreGames", At(Top, 125f, 890f, 230f, 80f), "MORE", Cool, "trophy", 32f);
+        GameOverScreen.AddComponent<UiPanel>().DefaultFocus = OverRestart;
         GameOverScreen.SetActive(false);
     }
 
@@ -178,6 +187,7 @@ public sealed class GameSceneUi
         Label(card, "Title", At(Top, 0f, 220f, 560f, 80f), "WELL DONE!", 76f, Rgba.White, outline: true);
         Label(card, "Body", At(Top, 0f, 320f, 540f, 100f), "You're ready to ride.\nDodge the traffic, keep boosting!", 34f, Soft);
         WelcomeRide = BigButton(card, "Ride", At(Top, 0f, 500f, 420f, 116f), "LET'S RIDE", Good, "play");
+        WelcomeScreen.AddComponent<UiPanel>().DefaultFocus = WelcomeRide;
         WelcomeScreen.SetActive(false);
     }
 }

@@ -27,7 +27,10 @@ public static class MainMenuBuilder
         var buttons = Node(canvas, "MenuButtons", UiRect.Stretch());
         menu.MenuButtons = buttons;
         // the buttons keep to the lower third so the bike on its turntable stays in view, and clear of the banner at the foot
-        BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f).Clicked += menu.PlayFunction;
+        var play = BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f);
+        play.Clicked += menu.PlayFunction;
+        // the menu opens with Play focused, so Enter rides at once
+        canvas.AddComponent<UiPanel>().DefaultFocus = play;
         BigButton(buttons, "Tutorial", At(Top, -226f, 925f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
         BigButton(buttons, "Shop", At(Top, 0f, 925f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
         BigButton(buttons, "Scores", At(Top, 226f, 925f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
@@ -142,7 +145,9 @@ public static class MainMenuBuilder
         }
         menu.playerName1Text = names[0]; menu.playerName2Text = names[1]; menu.playerName3Text = names[2];
         menu.highScore1Text = scores[0]; menu.highScore2Text = scores[1]; menu.highScore3Text = scores[2];
-        BigButton(card, "CloseScores", At(Top, 0f, 610f, 360f, 100f), "CLOSE", Rgba.Hex(0x59627A), "close").Clicked += menu.CloseScoreMenu;
+        var close = BigButton(card, "CloseScores", At(Top, 0f, 610f, 360f, 100f), "CLOSE", Rgba.Hex(0x59627A), "close");
+        close.Clicked += menu.CloseScoreMenu;
+        Closable(panel, close, close);
         menu.ScoreMenu = panel;
         panel.SetActive(false);
     }
@@ -152,7 +157,10 @@ public static class MainMenuBuilder
         var panel = Overlay(canvas, "exitPanel", 580f, 380f, out var card);
         Label(card, "Question", At(Top, 0f, 110f, 540f, 80f), "Quit the game?", 58f, Rgba.White, outline: true);
         BigButton(card, "Yes", At(Top, -130f, 260f, 220f, 100f), "YES", Danger).Clicked += menu.PressYes;
-        BigButton(card, "No", At(Top, 130f, 260f, 220f, 100f), "NO", Good).Clicked += menu.PressNo;
+        var no = BigButton(card, "No", At(Top, 130f, 260f, 220f, 100f), "NO", Good);
+        no.Clicked += menu.PressNo;
+        // Enter answers no unless the player moves to yes; Escape answers no
+        Closable(panel, no, no);
         menu.exitPanel = panel;
         panel.SetActive(false);
     }
@@ -163,12 +171,23 @@ public static class MainMenuBuilder
         var share = panel.AddComponent<SharePanel>();
         share.clickSound = click;
         share.titleText = Label(card, "Title", At(Top, 0f, 90f, 520f, 70f), Game.SharePanel.Title, 60f, Rgba.White, outline: true);
-        BigButton(card, "CopyLink", At(Top, 0f, 220f, 420f, 100f), "Copy link", Cool, "share").Clicked += share.CopyLink;
+        var copy = BigButton(card, "CopyLink", At(Top, 0f, 220f, 420f, 100f), "Copy link", Cool, "share");
+        copy.Clicked += share.CopyLink;
         BigButton(card, "Email", At(Top, 0f, 350f, 420f, 100f), "E-mail", Cool).Clicked += share.SendEmail;
         share.copiedNote = Label(card, "CopiedNote", At(Top, 0f, 450f, 420f, 50f), Game.SharePanel.CopiedNote, 36f, Good);
         share.copiedNote.SetActive(false);
-        IconButton(card, "CloseShare", At(TopRight, -50f, 50f, 80f, 80f), "close", Danger, Rgba.White).Clicked += share.Close;
+        var close = IconButton(card, "CloseShare", At(TopRight, -50f, 50f, 80f, 80f), "close", Danger, Rgba.White);
+        close.Clicked += share.Close;
+        Closable(panel, copy, close);
         panel.SetActive(false);
         return share;
+    }
+
+    /// <summary>A panel over the menu: it takes the keys while shown, opens on <paramref name="focus"/>, and Escape presses <paramref name="cancel"/>.</summary>
+    static void Closable(GameObject panel, Button focus, Button cancel)
+    {
+        var keys = panel.AddComponent<UiPanel>();
+        keys.DefaultFocus = focus;
+        keys.Cancel = cancel;
     }
 }

@@ -54,6 +54,8 @@ public static class SettingsPanelBuilder
 
         screen.message = Label(card, "SettingsMessage", At(Top, 0f, RowY(row++) + 6f, 640f, 50f), "", 26f, Accent).Require<Text>();
         BigButton(card, "Back", At(Top, 0f, RowY(row) + 30f, 320f, 86f), "BACK", Good, "close", 40f).Clicked += screen.Close;
+        // while open it takes the keys; Escape is the screen's own (it may be waiting for a key)
+        panel.AddComponent<UiPanel>().DefaultFocus = screen.firstControl;
         panel.SetActive(false);
         return screen;
     }

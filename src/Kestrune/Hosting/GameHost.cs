@@ -119,6 +119,8 @@ public sealed class GameHost
             shotKey |= rt.Input.WasKeyPressed(Key.F12);
             fullscreenKey |= rt.Input.WasKeyPressed(Key.F11);
         };
+        // a virtual display's focus must not pause or let go of a run that plays itself
+        if (window is not null) window.Input.Router.FollowsFocus = runner is null && autopilot is null;
         int exitCode = ExitCodes.Ok;
         while (true)
         {

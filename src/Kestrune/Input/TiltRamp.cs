@@ -1,27 +1,37 @@
 namespace Kestrune.Desktop.Input;
 
 /// <summary>
-/// The keyboard's stand-in for tilting the phone: holding a side key leans the reading towards
-/// ±0.8 g in a quarter of a second, and letting go brings it back to level just as fast.
+/// Leans a tilt reading towards a target at a limited rate. A script's <c>tilt</c> line leans ±0.8 g
+/// in a quarter of a second; the side keys lean at the rates of their <see cref="SteeringFeel"/>.
 /// </summary>
 public static class TiltRamp
 {
-    /// <summary>The reading a held key leans towards: a firm tilt that still leaves the stick room to go further.</summary>
-    public const float KeyTilt = 0.8f;
-    /// <summary>How long a held key takes to reach <see cref="KeyTilt"/> from level.</summary>
-    public const float RampSeconds = 0.25f;
-    public const float RatePerSecond = KeyTilt / RampSeconds;
+    /// <summary>A scripted tilt moves this fast (g a second) towards its value and back to level.</summary>
+    public const float RatePerSecond = 0.8f / 0.25f;
 
-    /// <summary>The next reading: <paramref name="current"/> moved towards <paramref name="target"/> by at most one frame's worth, never past it.</summary>
-    public static float Step(float current, float target, float seconds)
+    /// <summary>The next reading: <paramref name="current"/> moved towards <paramref name="target"/> by at most one frame's worth at the script's rate, never past it.</summary>
+    public static float Step(float current, float target, float seconds) =>
+        Step(current, target, RatePerSecond, RatePerSecond, seconds);
+
+    /// <summary>
+    /// The next reading, moving away from level at <paramref name="rise"/> and back towards it at
+    /// <paramref name="fall"/> (g a second); a swing across level falls to 0 first, then rises.
+    /// </summary>
+    public static float Step(float current, float target, float rise, float fall, float seconds)
     {
         if (!(seconds > 0f)) return current;
-        float step = RatePerSecond * seconds;
-        if (current < target) return MathF.Min(current + step, target);
-        if (current > target) return MathF.Max(current - step, target);
-        return target;
+        float left = seconds;
+        // towards level first: the part of the swing that brings the reading back to 0 or towards the target nearer 0
+        if (current != 0f && (target == 0f || MathF.Sign(target) != MathF.Sign(current) || MathF.Abs(target) < MathF.Abs(current)))
+        {
+            float stop = MathF.Sign(target) == MathF.Sign(current) ? target : 0f;
+            float need = MathF.Abs(current - stop) / fall;
+            if (need >= left) return current - MathF.Sign(current) * fall * left;
+            current = stop;
+            left -= need;
+        }
+        if (current == target) return target;
+        float step = rise * left;
+        return current < target ? MathF.Min(current + step, target) : MathF.Max(current - step, target);
     }
-
-    /// <summary>−0.8, 0 or +0.8 from the side keys; the right side tilts positive, both together cancel.</summary>
-    public static float KeyTarget(bool left, bool right) => (right ? KeyTilt : 0f) - (left ? KeyTilt : 0f);
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Tests;
+
+/// <summary>Desktop keys on the real screens: what each screen opens focused on, and which keys reach which panel.</summary>
+public class KeysAndFocusTests
+{
+    static DeviceRide Menu()
+    {
+        var menu = new DeviceRide("MainMenu");
+        menu.Stepper.Frames(2);
+        return menu;
+    }
+
+    static DeviceRide Ride()
+    {
+        var ride = new DeviceRide();
+        ride.Stepper.Frames(10);
+        return ride;
+    }
+
+    [Fact]
+    public void The_menu_opens_on_Play_and_Enter_rides()
+    {
+        var menu = Menu();
+        Assert.Same(menu.Button("Play"), menu.Runtime.Ui.FocusedButton);
+        menu.Press(Key.Enter);
+        menu.Stepper.Seconds(0.6f);
+        Assert.Equal("GameScene", menu.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void With_the_quit_question_open_only_it_takes_keys_and_Enter_answers_no()
+    {
+        var menu = Menu();
+        menu.Press(Key.Escape);
+        Assert.True(menu.Shown("exitPanel"));
+        Assert.Same(menu.Button("No"), menu.Runtime.Ui.FocusedButton);
+        foreach (var key in new[] { Key.Tab, Key.Right, Key.Tab, Key.Down })
+        {
+            menu.Press(key);
+            Assert.Contains(menu.Runtime.Ui.FocusedButton!.GameObject.Name, new[] { "Yes", "No" });
+        }
+        menu.Runtime.Ui.Focus(menu.Button("No"));
+        menu.Press(Key.Enter);
+        menu.Stepper.Seconds(1f);
+        Assert.False(menu.Shown("exitPanel"));
+        Assert.Equal("MainMenu", menu.Runtime.Scenes.ActiveName);
+        Assert.Same(menu.Button("Play"), menu.Runtime.Ui.FocusedButton);
+    }
+
+    [Theory]
+    [InlineData(null, "exitPanel")]      // the quit question: Escape answers no
+    [InlineData("Scores", "ScoreMenu")]
+    [InlineData("Share", "SharePanel")]
+    public void Escape_closes_the_top_panel_and_opens_nothing_behind_it(string? opener, string panel)
+    {
+        var menu = Menu();
+        if (opener is null) menu.Press(Key.Escape);
+        else menu.Button(opener).Click();
+        menu.Stepper.Frames(2);
+        Assert.True(menu.Shown(panel));
+
+        menu.Hold(Key.Escape, 20); // a long press closes it once and asks nothing
+        menu.Stepper.Frame();
+        Assert.False(menu.Shown(panel));
+        Assert.False(menu.Shown("exitPanel"));
+        Assert.False(menu.Platform.QuitRequested);
+
+        menu.Press(Key.Escape); // on the bare menu Escape is the back key: the quit question
+        Assert.True(menu.Shown("exitPanel"));
+    }
+
+    [Theory]
+    [InlineData(Key.P, Key.P)]
+    [InlineData(Key.Escape, Key.Escape)]
+    [InlineData(Key.P, Key.Escape)]
+    [InlineData(Key.Escape, Key.P)]
+    public void P_and_Escape_pause_and_resume_a_ride(Key pause, Key resume)
+    {
+        var ride = Ride();
+        ride.Press(pause);
+        Assert.True(ride.Paused);
+        Assert.Equal(0f, ride.Runtime.Time.Scale);
+        Assert.Same(ride.Button("Resume"), ride.Runtime.Ui.FocusedButton);
+
+        ride.Press(resume);
+        Assert.False(ride.Paused);
+        Assert.Equal(1f, ride.Runtime.Time.Scale);
+        Assert.True(ride.Shown("OnScreenUI"));
+        Assert.Null(ride.Runtime.Ui.FocusedButton);
+    }
+
+    [Fact]
+    public void The_game_over_screen_opens_on_Ride_again()
+    {
+        var ride = Ride();
+        GameScene.Instance!.GameOver();
+        ride.Stepper.Frames(2);
+        Assert.Equal("Restart", ride.Runtime.Ui.FocusedButton?.GameObject.Name);
+        Assert.True(ride.Runtime.Ui.FocusedButton!.GameObject.Parent!.Parent == ride.Find("GameOverScreen"));
+    }
+
+    [Fact]
+    public void Losing_the_windows_focus_pauses_a_ride_and_lets_go_of_the_keys()
+    {
+        var ride = Ride();
+        ride.Device.Keys[(int)Key.Space] = true;
+        ride.Stepper.Frames(5);
+        Assert.True(ride.Button("Boost").IsHeld);
+
+        ride.Device.Focused = false;
+        ride.Stepper.Frames(3);
+        Assert.True(ride.Paused);
+        Assert.True(ride.Shown("PauseMenu"));
+        Assert.False(ride.Runtime.Input.IsKeyDown(Key.Space));
+
+        ride.Device.Focused = true; // coming back leaves it paused: the player resumes
+        ride.Device.Keys[(int)Key.Space] = false;
+        ride.Stepper.Frames(3);
+        Assert.True(ride.Paused);
+    }
+
+    [Fact]
+    public void A_run_that_plays_itself_ignores_the_windows_focus()
+    {
+        var ride = Ride();
+        ride.Router.FollowsFocus = false;
+        ride.Device.Focused = false;
+        ride.Device.Keys[(int)Key.Right] = true;
+        ride.Stepper.Frames(10);
+        Assert.False(ride.Paused);
+        Assert.True(ride.BikeX < 0f, "the keys still steer");
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click()
+    {
+        var menu = Menu();
+        var play = menu.Find("Play");
+        var center = UiLayout.GetCanvasRect(play).Center;
+        menu.Device.Mouse = new Vector2(center.X * DeviceRide.View.Width / 720f, center.Y * DeviceRide.View.Height / 1152f);
+        menu.Device.MouseTapped = true;
+        menu.Stepper.Frame();
+        menu.Device.MouseTapped = false;
+        menu.Stepper.Seconds(0.6f);
+        Assert.Equal("GameScene", menu.Runtime.Scenes.ActiveName);
+    }
+}
