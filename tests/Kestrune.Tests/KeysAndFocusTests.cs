@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Game;
 
@@ -135,17 +134,17 @@ public class KeysAndFocusTests
         Assert.True(ride.BikeX < 0f, "the keys still steer");
     }
 
-    [Fact]
-    public void A_press_and_release_inside_one_frame_is_a_click()
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Escape)]
+    public void A_key_pressed_and_let_go_between_two_frames_still_counts(Key key)
     {
-        var menu = Menu();
-        var play = menu.Find("Play");
-        var center = UiLayout.GetCanvasRect(play).Center;
-        menu.Device.Mouse = new Vector2(center.X * DeviceRide.View.Width / 720f, center.Y * DeviceRide.View.Height / 1152f);
-        menu.Device.MouseTapped = true;
-        menu.Stepper.Frame();
-        menu.Device.MouseTapped = false;
-        menu.Stepper.Seconds(0.6f);
-        Assert.Equal("GameScene", menu.Runtime.Scenes.ActiveName);
+        var ride = Ride();
+        ride.Device.Tapped[(int)key] = true;
+        ride.Stepper.Frame();
+        ride.Device.Tapped[(int)key] = false;
+        ride.Stepper.Frame();
+        Assert.True(ride.Paused);
+        Assert.False(ride.Runtime.Input.IsKeyDown(key));
     }
 }

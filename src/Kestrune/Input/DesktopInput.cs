@@ -75,8 +75,16 @@ public sealed class DesktopInput
         device.MouseSteeringToggled = Raylib.IsKeyPressed(KeyboardKey.M);
         device.Mouse = Raylib.GetMousePosition();
         device.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // raylib keeps one state per button a frame, so a press and release between two frames leave no edge:
-        // its pressed-and-released pair is the one trace such a tap can leave
-        device.MouseTapped = !device.MouseDown && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // raylib keeps one state per key a frame, so a key pressed and let go between two frames is never
+        // down; its queue of pressed keys still has it. (The mouse has no such queue: a click that quick is lost.)
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            if (GameKey((KeyboardKey)code) is { } game && !device.Keys[(int)game]) device.Tapped[(int)game] = true;
+    }
+
+    static Key? GameKey(KeyboardKey key)
+    {
+        foreach (var (device, game) in KeyMap)
+            if (device == key) return game;
+        return null;
     }
 }

@@ -8,6 +8,8 @@ public sealed class DeviceFrame
 {
     /// <summary>Keyboard keys held, by the game's key.</summary>
     public readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
+    /// <summary>Keys pressed and let go again since the last frame, so never seen held: each counts as held for this frame.</summary>
+    public readonly bool[] Tapped = new bool[Enum.GetValues<Key>().Length];
     /// <summary>Gamepad buttons held, by the key they stand for (its pad moves between buttons like the arrows).</summary>
     public readonly bool[] PadKeys = new bool[Enum.GetValues<Key>().Length];
     /// <summary>Characters typed this frame, as codepoints.</summary>
@@ -23,8 +25,6 @@ public sealed class DeviceFrame
     /// <summary>The pointer, in window pixels.</summary>
     public Vector2 Mouse;
     public bool MouseDown;
-    /// <summary>The left button went down and up again inside this frame (a quick touchpad tap).</summary>
-    public bool MouseTapped;
 
     public bool Held(Key key) => Keys[(int)key];
 
@@ -32,6 +32,7 @@ public sealed class DeviceFrame
     public void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(Tapped);
         Array.Clear(PadKeys);
         Typed.Clear();
         Focused = true;
@@ -39,6 +40,5 @@ public sealed class DeviceFrame
         StickX = 0f;
         Trigger = false;
         MouseDown = false;
-        MouseTapped = false;
     }
 }

@@ -63,7 +63,7 @@ public sealed class InputRouter
         focused = true;
 
         // a key the script holds is that key held down, for steering and boost as for the UI
-        Array.Copy(device.Keys, keys, keys.Length);
+        for (int k = 0; k < keys.Length; k++) keys[k] = device.Keys[k] || device.Tapped[k];
         if (script is not null)
             for (int k = 1; k < keys.Length; k++) keys[k] |= script.Keys.IsDown((Key)k);
         for (int k = 1; k < keys.Length; k++)
@@ -81,13 +81,7 @@ public sealed class InputRouter
         ReadSteering(runtime, device, view, shortcuts);
 
         input.Pointer = Letterbox.WindowToCanvas(view, device.Mouse);
-        if (device.MouseTapped && !input.PointerHeld)
-        {
-            // down and up inside one frame: the UI sees both edges in this frame and takes it as a click
-            input.SetPointerHeld(true);
-            input.SetPointerHeld(false);
-        }
-        else input.SetPointerHeld(device.MouseDown);
+        input.SetPointerHeld(device.MouseDown);
 
         HoldBoost(runtime, device, shortcuts);
     }
