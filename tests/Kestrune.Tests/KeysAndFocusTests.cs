@@ -93,6 +93,25 @@ public class KeysAndFocusTests
     }
 
     [Fact]
+    public void Escape_in_the_settings_over_the_pause_menu_closes_only_the_settings()
+    {
+        var ride = Ride();
+        ride.Press(Key.P);
+        ride.Button("Settings").Click();
+        ride.Stepper.Frames(2);
+        Assert.True(ride.Shown(SettingsPanelBuilder.PanelName));
+        ride.Press(Key.P); // P belongs to Resume, under the settings: it does nothing here
+        Assert.True(ride.Shown(SettingsPanelBuilder.PanelName));
+
+        ride.Press(Key.Escape);
+        Assert.False(ride.Shown(SettingsPanelBuilder.PanelName));
+        Assert.True(ride.Paused);
+        Assert.Same(ride.Button("Settings"), ride.Runtime.Ui.FocusedButton);
+        ride.Press(Key.Escape);
+        Assert.False(ride.Paused);
+    }
+
+    [Fact]
     public void The_game_over_screen_opens_on_Ride_again()
     {
         var ride = Ride();
