@@ -40,7 +40,7 @@ sealed class DeviceRide
     }
 
     public GameObject Find(string name) => Runtime.Find(name, activeOnly: true) ?? throw new Xunit.Sdk.XunitException($"no active '{name}'");
-    public bool Shown(string name) => Runtime.Find(name) is { } go && Runtime.Ui.IsOnScreen(go);
+    public bool Shown(string name) => Runtime.Find(name, activeOnly: true) is { } go && Runtime.Ui.IsOnScreen(go);
     public Button Button(string name) => Find(name).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is no button");
 
     public float BikeX => Find("Bike").Transform.Position.X;

@@ -56,6 +56,7 @@ public sealed class FullWindowLayoutTests
         stepper.Frames(1);
         runtime.Find("PauseMenu")!.SetActive(false);
         runtime.Find("GameOverScreen")!.SetActive(true);
+        stepper.Seconds(GameOverReveal.BeatSeconds + 0.1f); // its cards come after a beat
         Check(runtime, "game over", width, height, fullWindow);
         runtime.Find("GameOverScreen")!.SetActive(false);
         runtime.Find("welcomeScreen")!.SetActive(true);

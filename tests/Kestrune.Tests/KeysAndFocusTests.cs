@@ -112,13 +112,18 @@ public class KeysAndFocusTests
     }
 
     [Fact]
-    public void The_game_over_screen_opens_on_Ride_again()
+    public void The_game_over_screen_opens_on_Ride_again_once_its_cards_come()
     {
         var ride = Ride();
         GameScene.Instance!.GameOver();
         ride.Stepper.Frames(2);
-        Assert.Equal("Restart", ride.Runtime.Ui.FocusedButton?.GameObject.Name);
-        Assert.True(ride.Runtime.Ui.FocusedButton!.GameObject.Parent!.Parent == ride.Find("GameOverScreen"));
+        Assert.Null(ride.Runtime.Ui.FocusedButton);
+        ride.Press(Key.Enter); // nothing to press yet: the crash is being shown
+        Assert.True(ride.Over);
+        ride.Stepper.Seconds(GameOverReveal.BeatSeconds);
+        Assert.Equal("RIDE AGAIN", ride.Runtime.Ui.FocusedButton?.GameObject.FindChild("Label")?.GetComponent<Text>()?.Content);
+        ride.Press(Key.Enter);
+        Assert.False(ride.Over);
     }
 
     [Fact]

@@ -19,8 +19,10 @@ public sealed class GameSceneUi
     public GameObject GuideText1 = null!, GuideText2 = null!, GuideText3 = null!, TiltImage = null!, WelcomeScreen = null!;
     public Button WelcomeRide = null!;
 
-    /// <summary>Where the needle rests (degrees about its local z); the boost swings it to −80.</summary>
+    /// <summary>Where the needle rests (degrees about its local z); the boost swings it to <see cref="BoostNeedleAngle"/>.</summary>
     public const float NeedleRestAngle = 90f;
+    public const float BoostNeedleAngle = -80f;
+    const int DialMarks = 7;
 
     /// <summary>Boost bar segment colours, from the first to the full bar.</summary>
     static readonly Rgba[] SegmentColors = { Rgba.Hex(0xFFD23C), Rgba.Hex(0xFFA024), Rgba.Hex(0xFF6A1E), Rgba.Hex(0xE8322E) };
@@ -67,19 +69,49 @@ public sealed class GameSceneUi
         Icon(boost, "Icon", new UiRect { AnchorMin = new(0.27f, 0.16f), AnchorMax = new(0.73f, 0.62f) }, "boost", Rgba.White);
         Label(boost, "Label", new UiRect { AnchorMin = new(0f, 0.6f), AnchorMax = new(1f, 0.84f) }, "BOOST", 38f, Rgba.White, outline: true);
 
-        SpeedIncreasePrompt = Panel(hud, "SpeedIncreasePrompt", At(Middle, 0f, -170f, 440f, 130f), Accent);
-        Panel(SpeedIncreasePrompt, "Inner", UiRect.Stretch(8f), AccentDark);
-        Label(SpeedIncreasePrompt, "Text", UiRect.Stretch(), "SPEED UP!", 70f, Rgba.White, outline: true);
+        // the pop-ups keep to two bands clear of the road ahead and of the rider: the sky between the
+        // boost bar and the horizon, and the road between the rider and the dial and boost button
+        SpeedIncreasePrompt = Panel(hud, "SpeedIncreasePrompt", At(Top, 0f, SkyBandTop + 40f, 400f, 80f), Accent);
+        Panel(SpeedIncreasePrompt, "Inner", UiRect.Stretch(7f), AccentDark);
+        Label(SpeedIncreasePrompt, "Text", UiRect.Stretch(), "SPEED UP!", 56f, Rgba.White, outline: true);
         SpeedIncreasePrompt.Transform.LocalScale = new Vector3(0f, 0f, 1f);
 
-        GuideText1 = Prompt(hud, "guideText1", -60f, "Hold BOOST to ride faster\nand fill the boost bar");
-        GuideText2 = Prompt(hud, "guideText2", 110f, "Keep holding! Each full segment\nraises the multiplier. Reach x4!");
-        GuideText3 = Prompt(hud, "guideText3", -60f, "Tilt to steer: arrow keys or A / D.\nRide past the car!");
-        TiltImage = Node(hud, "tiltImage", At(Middle, 0f, 110f, 360f, 130f));
-        Icon(TiltImage, "Left", At(Middle, -120f, 0f, 100f, 100f), "arrow-left", Rgba.White);
-        Icon(TiltImage, "Bike", At(Middle, 0f, 0f, 120f, 120f), "bike", Accent);
-        Icon(TiltImage, "Right", At(Middle, 120f, 0f, 100f, 100f), "arrow-right", Rgba.White);
+        GuideText1 = Prompt(hud, "guideText1", SkyBandPrompt, "Hold BOOST to ride faster\nand fill the boost bar");
+        GuideText2 = Prompt(hud, "guideText2", RoadBandPrompt, "Keep holding! Each full segment\nraises the multiplier. Reach x4!");
+        GuideText3 = Prompt(hud, "guideText3", SkyBandPrompt, "Tilt to steer: arrow keys or A / D.\nRide past the car!");
+        TiltImage = TiltPicture(hud, RoadBandPrompt);
         TiltImage.SetActive(false);
+    }
+
+    /// <summary>The top of the band of sky under the boost bar.</summary>
+    const float SkyBandTop = 212f;
+    /// <summary>Where a prompt sits in the sky band: its lower edge stays above the horizon, where traffic comes from.</summary>
+    const float SkyBandPrompt = 350f;
+    /// <summary>Where a prompt sits on the road below the rider, above the dial and the boost button.</summary>
+    const float RoadBandPrompt = 788f;
+
+    /// <summary>The tilt picture: the phone leaning either way between the two arrow keys that stand in for it.</summary>
+    static GameObject TiltPicture(GameObject hud, float y)
+    {
+        var picture = Node(hud, "tiltImage", At(Top, 0f, y, 420f, 100f));
+        KeyCap(picture, "LeftKey", -160f, "\u2190");
+        KeyCap(picture, "RightKey", 160f, "\u2192");
+        // two phones, leaning left and right, drawn over each other as one rocking picture
+        foreach (float lean in new[] { 18f, -18f })
+        {
+            var phone = Panel(picture, lean > 0 ? "PhoneLeft" : "PhoneRight", At(Middle, 0f, 0f, 52f, 92f), Soft.WithAlpha(lean > 0 ? (byte)255 : (byte)120), ImageShape.Rectangle);
+            phone.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
+            var screen = Panel(picture, "Screen", At(Middle, 0f, 0f, 40f, 72f), Ink.WithAlpha(lean > 0 ? (byte)255 : (byte)120), ImageShape.Rectangle);
+            screen.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
+        }
+        return picture;
+    }
+
+    static void KeyCap(GameObject parent, string name, float x, string glyph)
+    {
+        var cap = Panel(parent, name, At(Middle, x, 0f, 92f, 92f), Soft);
+        Panel(cap, "Top", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new(6f, 4f), OffsetMax = new(-6f, -12f) }, Rgba.White);
+        Label(cap, "Glyph", new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMax = new(0f, -8f) }, glyph, 56f, Ink);
     }
 
     void BuildBoostBar(GameObject hud)
@@ -114,8 +146,25 @@ public sealed class GameSceneUi
         var band = Panel(dial, "RedZone", Inset(0.08f), Danger.WithAlpha(180), ImageShape.Circle);
         var bandImage = band.Require<Image>();
         bandImage.Fill = FillMethod.Radial;
-        bandImage.FillAmount = 0.22f;
+        // red from straight up to where the boost swings the needle
+        bandImage.FillAmount = -BoostNeedleAngle / 360f;
         Panel(dial, "Inner", Inset(0.14f), Ink, ImageShape.Circle);
+        // marks without numbers along the needle's sweep, from rest to boost: the number below tells the speed
+        for (int i = 0; i < DialMarks; i++)
+        {
+            float angle = NeedleRestAngle + (BoostNeedleAngle - NeedleRestAngle) * i / (DialMarks - 1);
+            bool end = i == 0 || i == DialMarks - 1;
+            var mark = Panel(dial, "Mark" + i, new UiRect
+            {
+                AnchorMin = new Vector2(0.5f, 0.5f),
+                AnchorMax = new Vector2(0.5f, 0.5f),
+                OffsetMin = new Vector2(end ? -3f : -2f, -104f),
+                OffsetMax = new Vector2(end ? 3f : 2f, end ? -80f : -88f),
+                // turned about the dial's centre, below the mark
+                Pivot = new Vector2(0.5f, end ? 104f / 24f : 104f / 16f),
+            }, Soft, ImageShape.Rectangle);
+            mark.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        }
         // the needle is drawn pointing up from the dial's centre and turns about its base
         MeterNeedle = Panel(dial, "Needle", new UiRect
         {
@@ -133,8 +182,8 @@ public sealed class GameSceneUi
 
     static GameObject Prompt(GameObject parent, string name, float y, string text)
     {
-        var panel = Panel(parent, name, At(Middle, 0f, y, 640f, 150f), Ink.WithAlpha(215));
-        Label(panel, "Text", UiRect.Stretch(12f), text, 38f, Rgba.White);
+        var panel = Panel(parent, name, At(Top, 0f, y, 640f, 100f), Ink.WithAlpha(215));
+        Label(panel, "Text", UiRect.Stretch(10f), text, 33f, Rgba.White);
         panel.SetActive(false);
         return panel;
     }
@@ -155,28 +204,42 @@ public sealed class GameSceneUi
         PauseMenu.SetActive(false);
     }
 
+    /// <summary>
+    /// The game-over screen: a card along the top (the score, the best, the name) and a bar of buttons
+    /// along the bottom, with the crash site between them left in view. Both come after a beat of real
+    /// time (<see cref="GameOverReveal"/>), so the crash pose and the car are seen first.
+    /// </summary>
     void BuildGameOver()
     {
-        GameOverScreen = Overlay(Canvas, "GameOverScreen", 640f, 980f, out var card);
-        Label(card, "Title", At(Top, 0f, 80f, 600f, 90f), "GAME OVER", 84f, Danger, outline: true);
-        Label(card, "ScoreCaption", At(Top, 0f, 170f, 400f, 34f), "SCORE", 32f, Muted);
-        FinalScoreText = Label(card, "ScoreText", At(Top, 0f, 240f, 560f, 100f), "0", 100f, Rgba.White, outline: true);
-        Icon(card, "Trophy", At(Top, -150f, 336f, 54f, 54f), "trophy", Accent);
-        Label(card, "BestCaption", At(Top, -62f, 336f, 110f, 40f), "BEST", 34f, Accent);
-        BestScoreText = Label(card, "HighScoreText", At(Top, 110f, 336f, 190f, 48f), "0", 44f, Rgba.White, TextAlign.Left);
+        GameOverScreen = Panel(Canvas, "GameOverScreen", UiRect.Stretch(), Dim.WithAlpha(60), ImageShape.Rectangle);
 
-        Label(card, "NameCaption", At(Top, 0f, 420f, 500f, 34f), "YOUR NAME", 30f, Muted);
-        NameField = Panel(card, "NameField", At(Top, -60f, 490f, 400f, 84f), Soft);
+        var card = Panel(GameOverScreen, "Card", At(Top, 0f, 214f, 660f, 380f), Card);
+        Label(card, "Title", At(Top, 0f, 58f, 600f, 76f), "GAME OVER", 72f, Danger, outline: true);
+        Label(card, "ScoreCaption", At(Top, -150f, 122f, 260f, 30f), "SCORE", 28f, Muted);
+        FinalScoreText = Label(card, "ScoreText", At(Top, -150f, 178f, 300f, 80f), "0", 80f, Rgba.White, outline: true);
+        Icon(card, "Trophy", At(Top, 92f, 122f, 34f, 34f), "trophy", Accent);
+        Label(card, "BestCaption", At(Top, 160f, 122f, 100f, 30f), "BEST", 28f, Accent);
+        BestScoreText = Label(card, "HighScoreText", At(Top, 150f, 178f, 260f, 64f), "0", 56f, Rgba.White);
+
+        Label(card, "NameCaption", At(Top, 0f, 246f, 500f, 30f), "YOUR NAME", 26f, Muted);
+        NameField = Panel(card, "NameField", At(Top, -70f, 314f, 420f, 80f), Soft);
         var field = NameField.AddComponent<InputField>();
         field.MaxLength = 16;
         field.Placeholder = "Type your name";
-        SaveName = BigButton(card, "SaveName", At(Top, 220f, 490f, 150f, 84f), "SAVE", Good, fontSize: 36f);
+        SaveName = BigButton(card, "SaveName", At(Top, 225f, 314f, 150f, 80f), "SAVE", Good, fontSize: 36f);
 
-        OverRestart = BigButton(card, "Restart", At(Top, 0f, 630f, 480f, 116f), "RIDE AGAIN", Accent, "play", 46f);
-        OverMenu = BigButton(card, "Menu", At(Top, 0f, 770f, 480f, 100f), "MENU", Rgba.Hex(0x59627A));
-        Rate = BigButton(card, "Rate", At(Top, -125f, 890f, 230f, 80f), "RATE", Cool, "star", 32f);
-        MoreGames = BigButton(card, "MoreGames", At(Top, 125f, 890f, 230f, 80f), "MORE", Cool, "trophy", 32f);
+        var bar = Panel(GameOverScreen, "Buttons", At(Bottom, 0f, -150f, 660f, 264f), Card);
+        OverRestart = BigButton(bar, "Restart", At(Top, 0f, 74f, 600f, 108f), "RIDE AGAIN", Accent, "play", 46f);
+        OverMenu = BigButton(bar, "Menu", At(Top, -205f, 196f, 190f, 84f), "MENU", Rgba.Hex(0x59627A), fontSize: 34f);
+        Rate = BigButton(bar, "Rate", At(Top, 0f, 196f, 190f, 84f), "RATE", Cool, "star", 32f);
+        MoreGames = BigButton(bar, "MoreGames", At(Top, 205f, 196f, 190f, 84f), "MORE", Cool, "trophy", 32f);
+
         GameOverScreen.AddComponent<UiPanel>().DefaultFocus = OverRestart;
+        var reveal = GameOverScreen.AddComponent<GameOverReveal>();
+        reveal.parts = [card, bar];
+        reveal.focus = OverRestart;
+        card.SetActive(false);
+        bar.SetActive(false);
         GameOverScreen.SetActive(false);
     }
 
