@@ -49,5 +49,10 @@ public class CrashViewTests
         Assert.True(ride.Shown("Restart") && ride.Shown("NameField"));
         foreach (var point in site) Assert.Empty(Covering(ride.Runtime, OnCanvas(ride.Runtime, point)));
         Assert.Equal(0f, ride.Runtime.Time.Scale);
+
+        // and the cards keep clear of a banner at the foot of the picture
+        var banner = new RectF((720f - AdSize.Banner.Width) / 2f, 1152f - AdSize.Banner.Height, AdSize.Banner.Width, AdSize.Banner.Height);
+        foreach (var part in new[] { "Card", "Buttons" })
+            Assert.False(UiLayout.GetCanvasRect(screen.FindChild(part)!).Intersects(banner), $"{part} runs under the banner");
     }
 }

@@ -262,7 +262,7 @@ public sealed class UiSystem
         Component? focused = (Component?)FocusedField ?? FocusedButton;
         if (top is { Navigable: true } && focused is not null && IsUsable(focused) && InTopLayer(focused)) return;
         var focus = top?.DefaultFocus;
-        Focus(focus is not null && IsUsable(focus) && InTopLayer(focus) ? focus : null);
+        Focus(focus is not null && IsUsable(focus) && InTopLayer(focus) && IsOnScreen(focus.GameObject) ? focus : null);
     }
 
     static void FindLastPanel(GameObject go, GameObject root, ref UiPanel? last)

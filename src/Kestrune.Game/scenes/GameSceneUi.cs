@@ -228,7 +228,8 @@ public sealed class GameSceneUi
         field.Placeholder = "Type your name";
         SaveName = BigButton(card, "SaveName", At(Top, 225f, 314f, 150f, 80f), "SAVE", Good, fontSize: 36f);
 
-        var bar = Panel(GameOverScreen, "Buttons", At(Bottom, 0f, -150f, 660f, 264f), Card);
+        // above the foot of the picture, where a banner may stand
+        var bar = Panel(GameOverScreen, "Buttons", At(Bottom, 0f, -200f, 660f, 264f), Card);
         OverRestart = BigButton(bar, "Restart", At(Top, 0f, 74f, 600f, 108f), "RIDE AGAIN", Accent, "play", 46f);
         OverMenu = BigButton(bar, "Menu", At(Top, -205f, 196f, 190f, 84f), "MENU", Rgba.Hex(0x59627A), fontSize: 34f);
         Rate = BigButton(bar, "Rate", At(Top, 0f, 196f, 190f, 84f), "RATE", Cool, "star", 32f);
@@ -238,8 +239,8 @@ public sealed class GameSceneUi
         var reveal = GameOverScreen.AddComponent<GameOverReveal>();
         reveal.parts = [card, bar];
         reveal.focus = OverRestart;
-        card.SetActive(false);
-        bar.SetActive(false);
+        GameOverReveal.Fold(card);
+        GameOverReveal.Fold(bar);
         GameOverScreen.SetActive(false);
     }
 
