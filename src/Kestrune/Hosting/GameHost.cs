@@ -148,7 +148,7 @@ public sealed class GameHost
             // the game runs on 60 Hz ticks, as many this frame as its time asks for
             int ticks = options.FixedStep ? runtime.Ticks.AdvanceFixed(options.FramesPerSecond) : runtime.Ticks.Advance(real);
             if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
-            else window?.Input.Sample(runtime, window.Renderer, runner, real);
+            else window?.Input.Sample(runtime, window.Renderer, runner);
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long createdBefore = runtime.ObjectsCreated;

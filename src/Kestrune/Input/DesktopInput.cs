@@ -46,7 +46,7 @@ public sealed class DesktopInput
     /// <summary>The player's keys and steering sensitivity; the defaults until the host hands them over.</summary>
     public PlayerSettings Settings { get; set; } = new();
 
-    public void Sample(Runtime runtime, Renderer renderer, ScriptRunner? script, float frameSeconds)
+    public void Sample(Runtime runtime, Renderer renderer, ScriptRunner? script)
     {
         Read(device);
         Router.Apply(device, runtime, renderer.Viewport, script);
