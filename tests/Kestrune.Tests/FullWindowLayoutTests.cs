@@ -117,6 +117,8 @@ public sealed class FullWindowLayoutTests
             Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= width + 0.5f && max.Y <= height + 0.5f,
                 $"{screen} at {width}×{height}: {name} at {min}..{max} leaves the window");
         }
+        // a banner ad may stand at the foot of the picture, in the middle: nothing to press may sit under it
+        controls.Add(("banner", new RectF((size.X - 320f) / 2f, size.Y - 50f, 320f, 50f)));
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
                 Assert.False(controls[i].Rect.Intersects(controls[j].Rect),

@@ -10,8 +10,10 @@ namespace Kestrune.Game;
 public static class SettingsPanelBuilder
 {
     public const string PanelName = "SettingsPanel";
-    const float CardWidth = 680f, CardHeight = 1120f;
-    const float FirstRow = 150f, RowStep = 62f, RowHeight = 54f;
+    const float CardWidth = 680f, CardHeight = 1060f;
+    /// <summary>The card sits this far above the middle, so "Back" stays clear of a banner at the foot.</summary>
+    const float CardRise = 40f;
+    const float FirstRow = 140f, RowStep = 58f, RowHeight = 50f;
     /// <summary>Row labels end here (from the card's middle); the controls take the right half.</summary>
     const float LabelLeft = -318f, LabelWidth = 300f;
 
@@ -21,10 +23,13 @@ public static class SettingsPanelBuilder
     public static SettingsScreen Build(GameObject canvas, PlayerSettings settings, AudioSource? click)
     {
         var panel = Overlay(canvas, PanelName, CardWidth, CardHeight, out var card);
+        var cardRect = card.Require<UiRect>();
+        cardRect.OffsetMin -= new System.Numerics.Vector2(0f, CardRise);
+        cardRect.OffsetMax -= new System.Numerics.Vector2(0f, CardRise);
         var screen = panel.AddComponent<SettingsScreen>();
         screen.settings = settings;
         screen.clickSound = click;
-        Label(card, "Title", At(Top, 0f, 70f, 600f, 80f), "SETTINGS", 70f, Rgba.White, outline: true);
+        Label(card, "Title", At(Top, 0f, 66f, 600f, 76f), "SETTINGS", 66f, Rgba.White, outline: true);
 
         int row = 0;
         screen.masterValue = StepRow(card, row++, "Master volume", "Master", screen.StepMaster, out var first);
@@ -53,7 +58,7 @@ public static class SettingsPanelBuilder
         screen.pictureLabel = CycleRow(card, row++, "Picture", "Picture", screen.CyclePicture);
 
         screen.message = Label(card, "SettingsMessage", At(Top, 0f, RowY(row++) + 6f, 640f, 50f), "", 26f, Accent).Require<Text>();
-        BigButton(card, "Back", At(Top, 0f, RowY(row) + 30f, 320f, 86f), "BACK", Good, "close", 40f).Clicked += screen.Close;
+        BigButton(card, "Back", At(Top, 0f, RowY(row) + 20f, 320f, 80f), "BACK", Good, "close", 40f).Clicked += screen.Close;
         // while open it takes the keys; Escape is the screen's own (it may be waiting for a key)
         panel.AddComponent<UiPanel>().DefaultFocus = screen.firstControl;
         panel.SetActive(false);
