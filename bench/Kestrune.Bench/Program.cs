@@ -6,7 +6,7 @@ using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|shots DIR|traffic [SEEDS [SECONDS]]]`.
+// Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|shots DIR|traffic [SEEDS [SECONDS]]|killpoints [KILLS [DIR]]]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
@@ -15,6 +15,8 @@ if (which == "picture") PictureCost(args.Length > 2 ? int.Parse(args[1], System.
     args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1080);
 if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
 if (which == "icon") return WriteIcon(args.Length > 1 ? args[1] : "packaging/kestrune.png");
+if (which == "saver") return KillPoints.Saver(args[1]);
+if (which == "killpoints") return KillPoints.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "kestrune-killpoints"));
 if (which == "traffic") TrafficFigures.Run(1, args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? float.Parse(args[2]) : 210f);
 return 0;
 

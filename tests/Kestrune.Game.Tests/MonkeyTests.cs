@@ -69,4 +69,36 @@ public class MonkeyTests
         Assert.Equal("monkey: HighScore1 fell from 0 to -1 (replay with --seed 4; broken at frame 50)", monkey.Failure);
         Assert.Equal(50, monkey.Frames);
     }
+
+    sealed class Thrower : Script
+    {
+        public int After;
+        protected override void OnUpdate()
+        {
+            if (--After == 0) throw new InvalidOperationException("a script broke");
+        }
+    }
+
+    [Theory]
+    [InlineData("thrown")]
+    [InlineData("logged")]
+    public void An_exception_thrown_or_logged_stops_the_monkey_instead_of_the_game(string how)
+    {
+        SceneFixture.FreshAppRun();
+        var runtime = new Runtime(new MemoryPreferenceStore(), seed: 5);
+        GameBootstrap.Configure(runtime);
+        runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
+        if (how == "thrown") runtime.CreateObject("Bad").AddComponent<Thrower>().After = 30;
+        var monkey = new Monkey(seed: 5);
+        int frames = 0;
+        monkey.Play(runtime, () =>
+        {
+            if (++frames == 30 && how == "logged") runtime.Log.Write("System.NullReferenceException: somewhere");
+            return frames < 200;
+        });
+
+        Assert.NotNull(monkey.Failure);
+        Assert.Contains(how == "thrown" ? "InvalidOperationException: a script broke" : "an exception was logged", monkey.Failure);
+        Assert.Contains("--seed 5", monkey.Failure);
+    }
 }

@@ -50,6 +50,8 @@ public sealed class Monkey
     /// </summary>
     public void Play(Runtime runtime, Func<bool> keepGoing, Func<string?>? storeProblem = null, float frameSeconds = 1f / 60f)
     {
+        var exceptions = new ExceptionWatch();
+        runtime.Log.AddSink(exceptions);
         while (Failure is null && keepGoing())
         {
             try
@@ -64,7 +66,8 @@ public sealed class Monkey
                 return;
             }
             Frames++;
-            if (rules.Check(runtime.Preferences, storeProblem) is string broken) Fail(broken);
+            if (exceptions.Line is string logged) Fail($"an exception was logged: {logged}");
+            else if (rules.Check(runtime.Preferences, storeProblem) is string broken) Fail(broken);
         }
     }
 
@@ -171,5 +174,16 @@ public sealed class Monkey
         if (go.GetComponent<Button>() is { Interactable: true, Enabled: true } b && runtime.Ui.IsOnScreen(go)) buttons.Add(b);
         if (go.GetComponent<InputField>() is { Interactable: true, Enabled: true } f && runtime.Ui.IsOnScreen(go)) fields.Add(f);
         for (int i = 0; i < go.ChildCount; i++) Collect(runtime, go.GetChild(i));
+    }
+
+    /// <summary>Remembers the first log line that reports an exception.</summary>
+    sealed class ExceptionWatch : ILogSink
+    {
+        public string? Line { get; private set; }
+
+        public void Write(string line)
+        {
+            if (Line is null && line.Contains("exception", StringComparison.OrdinalIgnoreCase)) Line = line;
+        }
     }
 }
