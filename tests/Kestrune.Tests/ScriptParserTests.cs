@@ -24,6 +24,19 @@ public class ScriptParserTests
     }
 
     [Fact]
+    public void DownAndUpNameAKeyOrElseAControlAndExpectsReadTheirNameAndText()
+    {
+        Assert.Equal(new ScriptCommand(ScriptVerb.Down, 1) { Key = Key.Space, Text = "space" }, One("down space"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.Up, 1) { Key = Key.Left, Text = "Left" }, One("up Left"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.Down, 1) { Text = "Boost" }, One("down Boost"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.Up, 1) { Text = "Big Boost" }, One("UP Big Boost"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.ExpectShown, 1) { Text = "GameOverScreen" }, One("expect shown GameOverScreen"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.ExpectHidden, 1) { Text = "Pause Menu" }, One("expect HIDDEN Pause Menu # the panel"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.ExpectText, 1) { Text = "ScoreText", Expected = "220" }, One("expect text ScoreText 220"));
+        Assert.Equal(new ScriptCommand(ScriptVerb.ExpectText, 1) { Text = "NameField", Expected = "Ada  Lee" }, One("expect text  NameField   Ada  Lee"));
+    }
+
+    [Fact]
     public void ControlNamesMayHoldSpacesAndCommentsEndTheLine()
     {
         Assert.Equal("Bike Shop", One("press Bike Shop   # the shop button").Text);
@@ -59,6 +72,12 @@ public class ScriptParserTests
     [InlineData("key None", 1, "unknown key 'None'")]
     [InlineData("key 3", 1, "unknown key '3'")]
     [InlineData("key Space x", 1, "'x' is not a number of seconds")]
+    [InlineData("down", 1, "expected 'down NAME'")]
+    [InlineData("up", 1, "expected 'up NAME'")]
+    [InlineData("expect", 1, "expected 'expect shown NAME', 'expect hidden NAME' or 'expect text NAME TEXT'")]
+    [InlineData("expect shown", 1, "expected 'expect shown NAME', 'expect hidden NAME' or 'expect text NAME TEXT'")]
+    [InlineData("expect visible Play", 1, "expected 'expect shown NAME', 'expect hidden NAME' or 'expect text NAME TEXT'")]
+    [InlineData("expect text ScoreText", 1, "expected 'expect text NAME TEXT'")]
     [InlineData("type", 1, "expected 'type TEXT'")]
     [InlineData("screenshot", 1, "expected 'screenshot FILE.png'")]
     [InlineData("screenshot shot.jpg", 1, "screenshot file 'shot.jpg' must end in .png")]

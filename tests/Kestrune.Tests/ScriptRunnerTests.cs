@@ -236,3 +236,143 @@ public class ScriptRunnerTests
         Assert.Equal(["Play down @1", "Play up @2"], f.Events);
     }
 }
+
+/// <summary>Lines that hold without blocking, and lines that check the screen.</summary>
+public class ScriptHoldAndExpectTests
+{
+    sealed class Fixture
+    {
+        public Runtime Runtime { get; } = new(log: new GameLog(new MemoryLogSink()));
+        public FrameStepper Stepper { get; }
+        public ScriptRunner Runner { get; }
+        public List<string> Events { get; } = new();
+        public List<string> Shots { get; } = new();
+
+        public Fixture(string script, int framesPerSecond = 60)
+        {
+            Stepper = new FrameStepper(Runtime, framesPerSecond, ticked: true);
+            var canvas = Runtime.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var boost = Runtime.CreateObject("Boost", canvas);
+            boost.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
+            var button = boost.AddComponent<Button>();
+            button.Pressed += () => Events.Add($"down @{Runtime.Ticks.Ticks + 1}");
+            button.Released += () => Events.Add($"up @{Runtime.Ticks.Ticks + 1}");
+            var label = Runtime.CreateObject("Label", boost);
+            label.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
+            label.AddComponent(new Text { Content = "BOOST" });
+            var score = Runtime.CreateObject("Score", canvas);
+            score.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(200f, 80f)));
+            score.AddComponent<Text>().SetNumber(220);
+            var panel = Runtime.CreateObject("Panel", canvas);
+            panel.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(200f, 80f)));
+            panel.SetActive(false);
+            var mark = Runtime.CreateObject("Mark", canvas);
+            mark.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -400f), new Vector2(50f, 50f)));
+            mark.AddComponent(new Image { Enabled = false });
+            var field = Runtime.CreateObject("NameField", canvas);
+            field.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 400f), new Vector2(200f, 60f)));
+            field.AddComponent<InputField>();
+            Runtime.CreateObject("Bike");
+
+            Runner = new ScriptRunner(Runtime, ScriptParser.Parse(script)) { ScreenshotRequested = p => Shots.Add($"{Path.GetFileName(p)} @{Runtime.Ticks.Ticks}") };
+            Stepper.BeforeFrame = _ => Runner.BeforeFrame();
+            Stepper.BeforeTick = _ => Runner.BeforeTick();
+        }
+    }
+
+    [Fact]
+    public void Down_holds_a_control_while_the_lines_after_it_run_and_up_lets_go()
+    {
+        var f = new Fixture("down Boost\nwait 0.5\nscreenshot mid.png\nwait 0.5\nup Boost\nwait 0.1");
+        f.Stepper.Frames(80);
+        // the screenshot is taken mid-hold, after 30 ticks of it; the lines after it wait a frame
+        Assert.Equal(["mid.png @30"], f.Shots);
+        Assert.Equal(["down @1", "up @62"], f.Events);
+        Assert.Null(f.Runner.Error);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(30)]
+    public void Down_holds_a_key_as_the_keyboard_would_until_up(int framesPerSecond)
+    {
+        var f = new Fixture("down Right\nwait 1\nup right", framesPerSecond);
+        int pressed = 0, heldTicks = 0;
+        f.Stepper.BeforeTick = r =>
+        {
+            if (r.Input.WasKeyPressed(Key.Right)) pressed++;
+            if (r.Input.IsKeyDown(Key.Right)) heldTicks++;
+        };
+        bool heldByScript = false;
+        for (int i = 0; i < framesPerSecond * 2; i++)
+        {
+            f.Stepper.Frame();
+            heldByScript |= f.Runner.Keys.IsDown(Key.Right);
+        }
+        Assert.True(heldByScript, "the desktop input reads the held key from the script");
+        Assert.False(f.Runner.Keys.IsDown(Key.Right));
+        Assert.Equal(1, pressed);
+        Assert.Equal(60, heldTicks);
+    }
+
+    [Theory]
+    [InlineData("up Boost", "script line 1: control 'Boost' is not held down (down Boost first)")]
+    [InlineData("down Right\nup Left", "script line 2: key 'Left' is not held down (down Left first)")]
+    [InlineData("down Panel", "script line 1: control 'Panel' is not on screen")]
+    [InlineData("down NameField", "script line 1: 'NameField' is not a button")]
+    public void Up_without_down_and_down_of_what_is_not_a_control_on_screen_stop_the_script(string script, string error)
+    {
+        var f = new Fixture(script);
+        f.Stepper.Frames(3);
+        Assert.Equal(error, f.Runner.Error);
+        Assert.False(f.Runner.ScreenDisagreed);
+    }
+
+    [Theory]
+    [InlineData("expect shown Boost")]
+    [InlineData("expect shown Label")]
+    [InlineData("expect shown Bike")]              // an object of the scene, not of a canvas
+    [InlineData("expect hidden Panel")]            // switched off
+    [InlineData("expect hidden Mark")]             // a picture that is switched off
+    [InlineData("expect hidden Nothing")]          // no object has the name
+    [InlineData("expect text Score 220")]          // a number shown as digits
+    [InlineData("expect text Boost BOOST")]        // a button reads as its label
+    [InlineData("press NameField\ntype Ada  Lee\nexpect text NameField Ada  Lee")] // waits for a tick to take the typing
+    public void An_expect_the_screen_agrees_with_lets_the_script_go_on(string script)
+    {
+        var f = new Fixture(script + "\nquit");
+        f.Stepper.Frames(5);
+        Assert.Null(f.Runner.Error);
+        Assert.True(f.Runner.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("expect shown Panel", "script line 1: expected 'Panel' on screen, but it is not")]
+    [InlineData("expect shown Nothing", "script line 1: expected 'Nothing' on screen, but it is not")]
+    [InlineData("expect shown Mark", "script line 1: expected 'Mark' on screen, but it is not")]
+    [InlineData("wait 0.1\n# the score\nexpect hidden Score", "script line 3: expected 'Score' hidden, but it is on screen")]
+    [InlineData("expect text Score 96", "script line 1: expected 'Score' to read '96', but it reads '220'")]
+    [InlineData("expect text Panel x", "script line 1: expected 'Panel' to read 'x', but it is not on screen")]
+    [InlineData("expect text Bike x", "script line 1: expected 'Bike' to read 'x', but it shows no text")]
+    public void An_expect_the_screen_disagrees_with_stops_the_script_with_its_line(string script, string error)
+    {
+        var f = new Fixture(script + "\nquit");
+        f.Stepper.Frames(20);
+        Assert.Equal(error, f.Runner.Error);
+        Assert.True(f.Runner.ScreenDisagreed);
+        Assert.False(f.Runner.QuitRequested);
+    }
+
+    [Fact]
+    public void An_expect_sees_the_click_of_the_press_before_it()
+    {
+        var f = new Fixture("press Boost\nexpect shown Panel\nquit", framesPerSecond: 144);
+        var panel = f.Runtime.Find("Panel")!;
+        f.Runtime.Find("Boost")!.GetComponent<Button>()!.Clicked += () => panel.SetActive(true);
+        f.Stepper.Frames(10);
+        Assert.Null(f.Runner.Error);
+        Assert.True(f.Runner.QuitRequested);
+    }
+}

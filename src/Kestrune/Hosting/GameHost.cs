@@ -140,7 +140,7 @@ public sealed class GameHost
                 if (runner.Error is string message)
                 {
                     error.WriteLine(message);
-                    exitCode = ExitCodes.BadInput;
+                    exitCode = runner.ScreenDisagreed ? ExitCodes.ScreenDisagrees : ExitCodes.BadInput;
                     break;
                 }
                 // a quit still lets this frame finish, so a screenshot just before it is taken

@@ -83,6 +83,17 @@ public static class ScriptParser
                     Key = KeyName(words[0], number),
                     Seconds = words.Length == 2 ? Seconds(words[1], number) : null,
                 };
+            case "down":
+            case "up":
+                // a key's name, else a control's
+                if (rest.Length == 0) throw Usage($"{verb.ToLowerInvariant()} NAME", number);
+                return new ScriptCommand(verb.Equals("down", StringComparison.OrdinalIgnoreCase) ? ScriptVerb.Down : ScriptVerb.Up, number)
+                {
+                    Key = words.Length == 1 && TryKeyName(words[0], out var named) ? named : Key.None,
+                    Text = rest,
+                };
+            case "expect":
+                return ParseExpect(words, rest, number);
             case "type":
                 if (rest.Length == 0) throw Usage("type TEXT", number);
                 return new ScriptCommand(ScriptVerb.Type, number) { Text = rest };
@@ -95,7 +106,33 @@ public static class ScriptParser
                 Expect(words, 0, "quit", number);
                 return new ScriptCommand(ScriptVerb.Quit, number);
             default:
-                throw new ScriptException(number, $"unknown command '{verb}' (known: wait, frames, press, hold, tilt, key, type, screenshot, quit)");
+                throw new ScriptException(number, $"unknown command '{verb}' (known: wait, frames, press, hold, tilt, key, down, up, type, screenshot, expect, quit)");
+        }
+    }
+
+    const string ExpectUsage = "expect shown NAME', 'expect hidden NAME' or 'expect text NAME TEXT";
+
+    static ScriptCommand ParseExpect(string[] words, string rest, int number)
+    {
+        if (words.Length < 2) throw Usage(ExpectUsage, number);
+        string what = words[0].ToLowerInvariant();
+        string afterWhat = rest[words[0].Length..].Trim();
+        switch (what)
+        {
+            case "shown":
+                return new ScriptCommand(ScriptVerb.ExpectShown, number) { Text = afterWhat };
+            case "hidden":
+                return new ScriptCommand(ScriptVerb.ExpectHidden, number) { Text = afterWhat };
+            case "text":
+                // the name is one word; the text is the rest of the line, inner spaces kept
+                if (words.Length < 3) throw Usage("expect text NAME TEXT", number);
+                return new ScriptCommand(ScriptVerb.ExpectText, number)
+                {
+                    Text = words[1],
+                    Expected = afterWhat[words[1].Length..].Trim(),
+                };
+            default:
+                throw Usage(ExpectUsage, number);
         }
     }
 
@@ -120,12 +157,11 @@ public static class ScriptParser
         return v;
     }
 
-    static Key KeyName(string word, int number)
-    {
-        if (Enum.TryParse(word, ignoreCase: true, out Key key) && key != Key.None && Enum.IsDefined(key) && !char.IsDigit(word[0]) && word[0] != '-')
-            return key;
-        throw new ScriptException(number, $"unknown key '{word}' (known: {string.Join(", ", KnownKeys)})");
-    }
+    static Key KeyName(string word, int number) =>
+        TryKeyName(word, out var key) ? key : throw new ScriptException(number, $"unknown key '{word}' (known: {string.Join(", ", KnownKeys)})");
+
+    static bool TryKeyName(string word, out Key key) =>
+        Enum.TryParse(word, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !char.IsDigit(word[0]) && word[0] != '-';
 
     static IEnumerable<string> KnownKeys
     {

@@ -30,6 +30,10 @@ public sealed class ScriptRunner
     bool lastsATick;
     int framesNeeded;
     Button? heldButton;
+    // controls held by down lines, until their up lines
+    readonly List<Button> downButtons = new();
+    // the host's clock when a line last changed what the game sees: an expect waits for a tick after it
+    long changedAtTick = -1;
     float tiltTarget;
     float tilt;
     Key heldKey;
@@ -49,8 +53,13 @@ public sealed class ScriptRunner
     /// <summary>Every line has run (or the script failed or quit); the game goes on by itself.</summary>
     public bool IsFinished => Error is not null || QuitRequested || (!active && next >= commands.Count);
     public bool QuitRequested { get; private set; }
-    /// <summary>Why the script stopped: "script line N: ..."; the run then ends with exit code 2.</summary>
+    /// <summary>
+    /// Why the script stopped: "script line N: ..."; the run then ends with exit code 2, or with 1
+    /// when <see cref="ScreenDisagreed"/>.
+    /// </summary>
     public string? Error { get; private set; }
+    /// <summary>An expect line found the screen otherwise.</summary>
+    public bool ScreenDisagreed { get; private set; }
 
     /// <summary>The script is steering: the host leaves the tilt reading to it.</summary>
     public bool ControlsTilt => tilt != 0f || tiltTarget != 0f;
@@ -72,8 +81,12 @@ public sealed class ScriptRunner
                     if (Error is not null) return;
                 }
                 if (QuitRequested || next >= commands.Count) break;
-                var command = commands[next++];
+                var command = commands[next];
+                // the screen shows what the lines before made of it only once a tick has run since
+                if (IsExpect(command.Verb) && runtime.Ticks.Ticks <= changedAtTick) break;
+                next++;
                 Begin(command);
+                if (Error is not null) return;
                 // a screenshot shows the game as the lines before it left it: later lines wait a frame
                 if (command.Verb == ScriptVerb.Screenshot) break;
             }
@@ -112,6 +125,8 @@ public sealed class ScriptRunner
         current = c;
         framesSpent = 0;
         startTick = runtime.Ticks.Ticks;
+        if (c.Verb is not (ScriptVerb.Wait or ScriptVerb.Frames or ScriptVerb.Screenshot or ScriptVerb.Quit) && !IsExpect(c.Verb))
+            changedAtTick = startTick;
         lastsATick = false;
         framesNeeded = 0;
         switch (c.Verb)
@@ -156,6 +171,21 @@ public sealed class ScriptRunner
                 active = c.Seconds is null || LastsAFrame(c);
                 if (!active) ReleaseKey();
                 break;
+            case ScriptVerb.Down:
+                Down(c);
+                break;
+            case ScriptVerb.Up:
+                Up(c);
+                break;
+            case ScriptVerb.ExpectShown:
+            case ScriptVerb.ExpectHidden:
+            case ScriptVerb.ExpectText:
+                if (ScreenCheck.Disagreement(runtime, HostControls, c) is string disagreement)
+                {
+                    Fail($"script line {c.Line}: {disagreement}");
+                    ScreenDisagreed = true;
+                }
+                break;
             case ScriptVerb.Type:
                 foreach (char ch in c.Text) runtime.Input.Type(ch);
                 break;
@@ -170,8 +200,44 @@ public sealed class ScriptRunner
 
     static bool LastsAFrame(ScriptCommand c) => c.Seconds > 0f;
 
+    static bool IsExpect(ScriptVerb verb) => verb is ScriptVerb.ExpectShown or ScriptVerb.ExpectHidden or ScriptVerb.ExpectText;
+
+    /// <summary>Holds a key or a control until its up line; the next line runs at once.</summary>
+    void Down(ScriptCommand c)
+    {
+        if (c.Key != Key.None)
+        {
+            Keys.Set(c.Key, true);
+            runtime.Input.SetKey(c.Key, true);
+            return;
+        }
+        var button = OnScreen(c);
+        if (downButtons.Contains(button)) return;
+        button.SetHeld(HoldSource.Script, true);
+        downButtons.Add(button);
+    }
+
+    void Up(ScriptCommand c)
+    {
+        if (c.Key != Key.None)
+        {
+            if (!Keys.IsDown(c.Key)) throw new ScriptException(c.Line, $"key '{c.Key}' is not held down (down {c.Key} first)");
+            Keys.Set(c.Key, false);
+            runtime.Input.SetKey(c.Key, false);
+            return;
+        }
+        int i = downButtons.FindIndex(b => b.GameObject.Name == c.Text);
+        if (i < 0) throw new ScriptException(c.Line, $"control '{c.Text}' is not held down (down {c.Text} first)");
+        // a control that went with its scene lets go as it went; this lets go of nothing
+        downButtons[i].SetHeld(HoldSource.Script, false);
+        downButtons.RemoveAt(i);
+    }
+
     void End()
     {
+        // letting go of a control, a tilt or a key changes what the game sees; the end of a wait does not
+        if (current.Verb is ScriptVerb.Press or ScriptVerb.Hold or ScriptVerb.Tilt or ScriptVerb.Key)
+            changedAtTick = runtime.Ticks.Ticks;
         switch (current.Verb)
         {
             case ScriptVerb.Press:
@@ -253,6 +319,8 @@ public sealed class ScriptRunner
         Error = message;
         ReleaseButton();
         if (heldKey != Key.None) ReleaseKey();
+        foreach (var b in downButtons) b.SetHeld(HoldSource.Script, false);
+        downButtons.Clear();
         active = false;
     }
 }

@@ -1,0 +1,74 @@
+using Kestrune.Desktop.Hosting;
+using Xunit.Abstractions;
+
+namespace Kestrune.Tests;
+
+/// <summary>Scripts in the real game: keys that play the ride in the real window, and expect lines that stop a run.</summary>
+public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "kestrune-scriptkeys-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    string Script(string text)
+    {
+        Directory.CreateDirectory(data);
+        string path = Path.Combine(data, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("60")]
+    [InlineData("144")]
+    public void Script_keys_boost_pause_and_steer_the_ride_as_the_keyboard_does(string framesPerSecond)
+    {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            log.WriteLine($"windowed run not tried: {problem}");
+            return;
+        }
+        string shot = Path.Combine(data, "boost.png");
+        var script = Script($"""
+            wait 0.5
+            press Play
+            wait 1
+            expect hidden HappyFace
+            # the boost held by its key, with a picture taken while it is held
+            down Space
+            wait 0.5
+            screenshot {shot}
+            expect shown HappyFace
+            up Space
+            wait 0.5
+            expect hidden HappyFace
+            key P
+            wait 0.2
+            expect shown PauseMenu
+            press Resume
+            wait 0.2
+            expect hidden PauseMenu
+            expect hidden GameOverScreen
+            # full left on the keys for two seconds ends in the wall
+            key Left 2
+            expect shown GameOverScreen
+            quit
+            """);
+        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--fps", framesPerSecond, "--ads", "off", "--seed", "3", "--mute",
+            "--data-dir", data, "--script", script);
+        Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
+        Assert.True(new FileInfo(shot).Length > 20_000, "the picture mid-hold is a drawn frame");
+    }
+
+    [Fact]
+    public void An_expect_the_screen_disagrees_with_ends_the_run_with_one_and_its_line()
+    {
+        var script = Script("wait 0.5\nexpect shown Play\n\nexpect text Play PLAY NOW\nquit\n");
+        var (code, _, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--data-dir", data, "--script", script);
+        Assert.Equal(ExitCodes.ScreenDisagrees, code);
+        Assert.Contains("script line 4: expected 'Play' to read 'PLAY NOW', but it reads 'PLAY'", error);
+    }
+}
