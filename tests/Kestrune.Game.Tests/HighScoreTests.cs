@@ -120,4 +120,19 @@ public class HighScoreTests
 
         Assert.Equal("100 Ann|70 Early|50 Ben", ReadTable(f));
     }
+
+    [Fact]
+    public void Names_moving_down_the_table_leave_control_characters_behind_and_the_log_shows_them_escaped()
+    {
+        var f = RunFixture.Ride();
+        StoreTable(f, Table);
+        f.Store.SetString(PreferenceKeys.PlayerName1, "A\u001b]0;owned\u0007nn");
+        f.Frames(1);
+        f.Score.score = 150;
+        f.Run.GameOver();
+
+        Assert.Equal("A]0;ownednn", f.Store.GetString(PreferenceKeys.PlayerName2));
+        Assert.Contains(@"Player1Name : A\u001B]0;owned\u0007nn", f.Log.Lines);
+        Assert.DoesNotContain(f.Log.Lines, l => Kestrune.Engine.Printable.HasControlCharacters(l));
+    }
 }

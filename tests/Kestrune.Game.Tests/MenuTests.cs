@@ -53,6 +53,19 @@ public class MenuTests
         Assert.Equal(new[] { "420", "0", "0" }, f.MenuScores.Select(t => t.Content));
     }
 
+    [Fact]
+    public void A_name_with_escape_sequences_from_a_hand_edited_file_is_shown_without_them()
+    {
+        var f = new RunFixture();
+        f.Store.SetString(PreferenceKeys.PlayerName1, "A\u001b[2Jnn\u0007");
+        f.Runtime.Scenes.LoadNow(RunFixture.MenuScene);
+        f.Frames(1);
+
+        f.Menu.OpenScoreMenu();
+
+        Assert.Equal("A[2Jnn", f.MenuNames.First().Content);
+    }
+
     [Theory]
     [InlineData(0, 0, 1, false)]
     [InlineData(1, 1, 0, true)]

@@ -135,9 +135,9 @@ public sealed class MainMenu : Script
         SetText(highScore1Text, store.GetInt(PreferenceKeys.HighScore1).ToString(CultureInfo.InvariantCulture));
         SetText(highScore2Text, store.GetInt(PreferenceKeys.HighScore2).ToString(CultureInfo.InvariantCulture));
         SetText(highScore3Text, store.GetInt(PreferenceKeys.HighScore3).ToString(CultureInfo.InvariantCulture));
-        SetText(playerName1Text, store.GetString(PreferenceKeys.PlayerName1, "player1"));
-        SetText(playerName2Text, store.GetString(PreferenceKeys.PlayerName2, "player2"));
-        SetText(playerName3Text, store.GetString(PreferenceKeys.PlayerName3, "player3"));
+        SetText(playerName1Text, Printable.WithoutControlCharacters(store.GetString(PreferenceKeys.PlayerName1, "player1")));
+        SetText(playerName2Text, Printable.WithoutControlCharacters(store.GetString(PreferenceKeys.PlayerName2, "player2")));
+        SetText(playerName3Text, Printable.WithoutControlCharacters(store.GetString(PreferenceKeys.PlayerName3, "player3")));
     }
 
     static void SetText(GameObject target, string content)

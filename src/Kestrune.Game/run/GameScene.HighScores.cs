@@ -35,9 +35,9 @@ public sealed partial class GameScene
             if (NameField is { } field) field.Text = playerName;
             LogStoredNames();
             int oldScore1 = Store.GetInt(PreferenceKeys.HighScore1);
-            string oldName1 = Store.GetString(PreferenceKeys.PlayerName1);
+            string oldName1 = StoredName(PreferenceKeys.PlayerName1);
             int oldScore2 = Store.GetInt(PreferenceKeys.HighScore2);
-            string oldName2 = Store.GetString(PreferenceKeys.PlayerName2);
+            string oldName2 = StoredName(PreferenceKeys.PlayerName2);
             Runtime.Log.Write("Player Name : " + playerName);
             Store.SetInt(PreferenceKeys.HighScore1, s);
             Store.SetString(PreferenceKeys.PlayerName1, playerName);
@@ -51,7 +51,7 @@ public sealed partial class GameScene
             enteredPlace = 2;
             if (playerName.Length == 0) playerName = Placeholder2;
             int oldScore2 = Store.GetInt(PreferenceKeys.HighScore2);
-            string oldName2 = Store.GetString(PreferenceKeys.PlayerName2);
+            string oldName2 = StoredName(PreferenceKeys.PlayerName2);
             Store.SetInt(PreferenceKeys.HighScore2, s);
             Store.SetString(PreferenceKeys.PlayerName2, playerName);
             Store.SetInt(PreferenceKeys.HighScore3, oldScore2);
@@ -116,6 +116,9 @@ public sealed partial class GameScene
             saveNameLabel.Content = SaveLabel;
         }
     }
+
+    /// <summary>A stored name as it moves down the table: a file edited by hand may hold control characters; they stay behind.</summary>
+    string StoredName(string key) => Printable.WithoutControlCharacters(Store.GetString(key));
 
     void LogStoredNames()
     {
