@@ -61,6 +61,27 @@ public sealed class StorageFaultTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_truncation_of_the_file_is_set_aside_and_the_backup_restored()
+    {
+        SaveTwice();
+        byte[] good = File.ReadAllBytes(Main);
+        byte[] backup = File.ReadAllBytes(Backup);
+        for (int length = 0; length < good.Length; length++)
+        {
+            File.WriteAllBytes(Main, good[..length]);
+            File.WriteAllBytes(Backup, backup);
+
+            var store = Open();
+
+            Assert.True(store.GetInt("HighScore1") == 10, $"cut at {length}: {store.GetInt("HighScore1")}");
+            Assert.NotNull(store.RecoveryNotice);
+            var aside = Assert.Single(Directory.GetFiles(dir.Path, "*.corrupt*"));
+            Assert.Equal(length, new FileInfo(aside).Length); // kept, never deleted
+            File.Delete(aside);
+        }
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xC3, 0x28 })]       // a broken two-byte sequence
     [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // a surrogate written as UTF-8
