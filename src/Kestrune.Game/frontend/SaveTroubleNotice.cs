@@ -9,7 +9,7 @@ namespace Kestrune.Game;
 /// </summary>
 public sealed class SaveTroubleNotice : Script
 {
-    public const string Message = "Your progress can't be saved right now.\nThe game keeps trying.";
+    public const string Message = "Progress can't be saved right now:\ncheck the disk and the data folder.";
 
     public static SaveTroubleNotice? Instance;
 
