@@ -28,15 +28,14 @@ public class SceneBuildTests
     }
 
     [Fact]
-    public void Build_list_keeps_its_order_and_leaves_the_shop_out()
+    public void Build_list_keeps_its_order_with_the_menu_first()
     {
         var sink = new MemoryLogSink();
         var runtime = new Runtime(log: new GameLog(sink));
         GameBootstrap.Configure(runtime);
         Assert.Equal("MainMenu", GameBootstrap.FirstScene);
-        Assert.Equal(new[] { "MainMenu", "GameScene" }, new[] { runtime.Scenes.NameOf(0), runtime.Scenes.NameOf(1) });
-        Assert.Equal(2, runtime.Scenes.Count);
-        runtime.Scenes.Load("BikeShop2");
-        Assert.Contains(sink.Lines, l => l.Contains("BikeShop2") && l.Contains("not in the build list"));
+        Assert.Equal(new[] { "MainMenu", "GameScene", "BikeShop2" }, Enumerable.Range(0, runtime.Scenes.Count).Select(runtime.Scenes.NameOf));
+        runtime.Scenes.Load("Garage");
+        Assert.Contains(sink.Lines, l => l.Contains("Garage") && l.Contains("not in the build list"));
     }
 }

@@ -75,11 +75,13 @@ public class SceneMenuTests
     }
 
     [Fact]
-    public void Shop_is_not_built_yet()
+    public void Shop_opens_the_bike_shop_half_a_second_later()
     {
         Click("Shop");
-        stepper.Frames(40);
+        stepper.Frames(25);
         Assert.Equal("MainMenu", runtime.Scenes.ActiveName);
+        stepper.Frames(10);
+        Assert.Equal("BikeShop2", runtime.Scenes.ActiveName);
     }
 }
 

@@ -10,13 +10,11 @@ public static class GameBootstrap
     /// <summary>The build list with the default settings.</summary>
     public static void Configure(Runtime runtime) => Configure(runtime, new GameSettings());
 
-    /// <summary>
-    /// The build list, in this order: "MainMenu", "GameScene". The bike shop is not built yet, so it is
-    /// left out and asking for it logs that it is not in the build list.
-    /// </summary>
+    /// <summary>The build list, in this order: "MainMenu" (first, where every app run starts), "GameScene", "BikeShop2".</summary>
     public static void Configure(Runtime runtime, GameSettings settings)
     {
         runtime.Scenes.Add(MainMenuBuilder.SceneName, rt => MainMenuBuilder.Build(rt, settings));
         runtime.Scenes.Add(GameSceneBuilder.SceneName, rt => GameSceneBuilder.Build(rt, settings));
+        runtime.Scenes.Add(BikeShopBuilder.SceneName, rt => BikeShopBuilder.Build(rt, settings));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrune.Engine;
-using static Kestrune.Game.Parts;
 using static Kestrune.Game.UiKit;
 
 namespace Kestrune.Game;
@@ -87,30 +86,10 @@ public static class MainMenuBuilder
         canvas.AddComponent<SaveTroubleNotice>().strip = strip;
     }
 
+    /// <summary>The showroom with the chosen bike turning slowly on its turntable.</summary>
     static void Backdrop(Runtime runtime)
     {
-        var look = runtime.CreateObject("SceneLook").AddComponent<SceneLook>();
-        // dusk: a warm low sky and a short haze, so the bike stands out against the road
-        look.Sky = Rgba.Hex(0x3C4C7C);
-        look.Fog = Rgba.Hex(0xE39A6E);
-        look.FogStart = 20f;
-        look.FogEnd = 150f;
-        look.Ambient = Rgba.Hex(0x5A5270);
-        look.Sun = Rgba.Hex(0xFFC89A);
-        look.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.45f, -0.75f));
-        Highway.Build(runtime);
-
-        var camera = Root(runtime, "MainCamera", new Vector3(0f, 2.5f, 5.2f), new Vector3(14f, 180f, 0f));
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.Far = Highway.ViewDistance;
-
-        // the chosen bike on a slow turntable, the road stretching away behind it
-        var stand = Root(runtime, "Turntable", new Vector3(0f, 0f, -1.4f));
-        Part(stand, "Plinth", Shape.Cylinder, new Vector3(0f, 0.07f, 0f), new Vector3(3.2f, 0.1f, 3.2f), Rgba.Hex(0x2A2E38));
-        // the glowing ring sits lower than the plinth's top so the two faces never share a plane
-        Part(stand, "Ring", Shape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(3.4f, 0.04f, 3.4f), Rgba.Hex(0xFFB21E), unlit: true);
-        var spinner = Group(stand, "Spinner", new Vector3(0f, 0.12f, 0f), new Vector3(0f, 210f, 0f));
+        var spinner = Showroom.Build(runtime);
         int index = Math.Clamp(runtime.Preferences.GetInt(PreferenceKeys.CurrentBikeIndex), 1, BikeModels.Count);
         BikeModels.Build(spinner, index);
         spinner.AddComponent<BikeRotation>().rotSpeed = 30f;

@@ -39,6 +39,7 @@ static class IconPainter
             case "arrow-right": Arrow(pen, 1f, color); break;
             case "close": Cross(pen, Vector2.Zero, 0.7f, 0.22f, color); break;
             case "boost": Bolt(pen, color); break;
+            case "lock": Lock(pen, color, detail); break;
             case "gear": Gear(pen, color, detail); break;
             default: Placeholder(pen, color); break;
         }
@@ -69,6 +70,17 @@ static class IconPainter
         {
             Raylib.DrawRing(pen.At(0, 0.02f), pen.Len(0.46f), pen.Len(0.58f), 25f, 155f, 20, detail);
         }
+    }
+
+    static void Lock(Pen pen, Color color, Color detail)
+    {
+        // the shackle's arch over the body, then the keyhole cut into it
+        Raylib.DrawRing(pen.At(0f, -0.15f), pen.Len(0.36f), pen.Len(0.54f), 180f, 360f, 16, color);
+        Raylib.DrawRectangleRec(Rect(pen, new Vector2(-0.54f, -0.16f), new Vector2(-0.36f, 0.05f)), color);
+        Raylib.DrawRectangleRec(Rect(pen, new Vector2(0.36f, -0.16f), new Vector2(0.54f, 0.05f)), color);
+        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.75f, 0f), new Vector2(0.75f, 0.92f)), 0.25f, 6, color);
+        Raylib.DrawCircleV(pen.At(0f, 0.36f), pen.Len(0.15f), detail);
+        Raylib.DrawRectangleRec(Rect(pen, new Vector2(-0.06f, 0.4f), new Vector2(0.06f, 0.7f)), detail);
     }
 
     static void Warning(Pen pen, Color color, Color detail)
