@@ -241,6 +241,21 @@ public class BikeShopTests
     }
 
     [Fact]
+    public void Live_banner_and_interstitial_units_leave_the_shop_on_its_one_rewarded_unit()
+    {
+        var live = new Runtime(store, seed: 2);
+        live.Ads.Network = network;
+        GameBootstrap.Configure(live, new GameSettings { AdsLive = true, RewardedAdUnit = "rewarded-7" });
+        live.Scenes.LoadNow("MainMenu");
+        var steps = new FrameStepper(live);
+        steps.Frames(2);
+        live.Find("Shop")!.Require<Button>().Click();
+        steps.Frames(70);
+        Assert.Equal("live-banner-unit", AdsManager.admob_bannerView!.AdUnitId);
+        Assert.Equal("rewarded-7", live.Find("BikeShop")!.Require<BikeShopScript>().rewardedAd!.AdUnitId);
+    }
+
+    [Fact]
     public void No_event_of_a_rewarded_ad_reaches_the_shop_once_it_is_gone()
     {
         network.AnswerFromOtherThread = true;

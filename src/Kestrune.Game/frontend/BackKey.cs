@@ -9,6 +9,6 @@ public sealed class BackKey : Script
 
     protected override void OnUpdate()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Ui.EscapeConsumedThisFrame) Pressed?.Invoke();
+        if (Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Ui.EscapeConsumed) Pressed?.Invoke();
     }
 }

@@ -133,6 +133,8 @@ public sealed class GameHost
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
             // an ad on screen holds the game: its clock runs on the host's, and the input is the ad's
             ads.BeforeFrame(real);
+            // the built-in rider closes an ad as soon as it may, as a player would
+            if (autopilot is not null && ads.HoldsGame) ads.TryPress(AdControls.Close);
             if (runner is not null)
             {
                 // before the clock moves, so the script's durations count the ticks that ran under them
