@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestrune.Bench;
 using Kestrune.Desktop;
 using Kestrune.Engine;
 using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: run with `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|shots DIR|traffic [SEEDS [SECONDS]]|killpoints [KILLS [DIR]]]`.
+// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS]]|killpoints [KILLS [DIR]]]`.
 var which = args.Length > 0 ? args[0] : "all";
+if (which == "empty-child") { WindowBench.EmptyChild(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
-if (which is "all" or "window") WindowFps();
+if (which is "all" or "window") WindowBench.Run();
+if (which is "all" or "processes") ProcessBench.Run();
 if (which == "picture") PictureCost(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1920,
     args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1080);
 if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
@@ -74,46 +77,6 @@ static void Report(string what, Runtime rt, int warm, int frames)
     double ms = clock.Elapsed.TotalMilliseconds / frames;
     long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / frames;
     Console.WriteLine($"{what}: {ms * 1000:F1} µs per frame, {perFrame} bytes allocated per frame");
-}
-
-// An empty raylib window, then the game's ride drawn by the game's renderer, in the same run at 600 × 960.
-static void WindowFps()
-{
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.InitWindow(600, 960, "Kestrune bench");
-    if (!Raylib.IsWindowReady()) { Console.WriteLine("window: no display"); return; }
-    const double seconds = 8;
-    int empty = 0;
-    var clock = Stopwatch.StartNew();
-    while (clock.Elapsed.TotalSeconds < seconds)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkGray);
-        Raylib.EndDrawing();
-        empty++;
-    }
-    Console.WriteLine($"empty raylib window: {empty / seconds:F0} fps");
-
-    var rt = new Runtime(seed: 1);
-    GameBootstrap.Configure(rt);
-    rt.Scenes.LoadNow("GameScene");
-    var autopilot = new Autopilot();
-    var renderer = new Renderer();
-    int frames = 0;
-    for (int i = 0; i < 120; i++) { autopilot.Drive(rt); rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); }
-    clock.Restart();
-    while (clock.Elapsed.TotalSeconds < seconds)
-    {
-        autopilot.Drive(rt);
-        rt.RunFrame(1f / 60f);
-        renderer.DrawFrame(rt);
-        rt.FinishFrame();
-        frames++;
-    }
-    Console.WriteLine($"game ride, fixed step, drawn: {frames / seconds:F0} fps ({renderer.LastDrawCount} solids drawn last frame)");
-    // GL resources go before the window that owns them
-    renderer.Dispose();
-    Raylib.CloseWindow();
 }
 
 // The ride with 40 cars drawn across the whole window and in the phone frame, in turns of a second, one run.
