@@ -134,6 +134,11 @@ static class Shots
         var renderer = new Renderer();
         var log = new GameLog();
 
+        var held = new RideInView();
+        for (int i = 0; i < 3; i++) { held.Run(1f / 60f); renderer.DrawFrame(held.Runtime); held.Finish(); }
+        renderer.DrawFrame(held.Runtime);
+        Kestrune.Desktop.Hosting.Screenshots.Save(Path.Combine(folder, "ride-40-cars.png"), log);
+
         var rt = new Runtime(seed: 2, log: log);
         GameBootstrap.Configure(rt);
         rt.Scenes.LoadNow("GameScene");
