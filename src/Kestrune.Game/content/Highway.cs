@@ -57,10 +57,11 @@ public static class Highway
         var road = runtime.CreateObject("Highway");
         float length = StartZ - EndZ, midZ = (StartZ + EndZ) / 2f;
 
-        // long strips: the same all the way along, so they repeat with any period
-        Box(road, "Ground", new Vector3(0f, -0.08f, midZ), new Vector3(400f, 0.1f, length), FarGrass);
-        Box(road, "Verges", new Vector3(0f, -0.05f, midZ), new Vector3(2f * 30f, 0.06f, length), Grass);
-        Box(road, "Shoulders", new Vector3(0f, -0.03f, midZ), new Vector3(2f * ShoulderOuter, 0.06f, length), ShoulderGrey);
+        // long strips: the same all the way along, so they repeat with any period. Side by side rather
+        // than stacked, so no pixel of the ground is drawn twice; each keeps its own height.
+        Strip(road, "Ground", VergeOuter, GroundOuter, -0.08f, 0.1f, FarGrass);
+        Strip(road, "Verge", ShoulderOuter, VergeOuter, -0.05f, 0.06f, Grass);
+        Strip(road, "Shoulder", RoadHalfWidth, ShoulderOuter, -0.03f, 0.06f, ShoulderGrey);
         Box(road, "Asphalt", new Vector3(0f, -0.02f, midZ), new Vector3(2f * RoadHalfWidth, 0.06f, length), Asphalt);
         Box(road, "EdgeLineL", new Vector3(RoadHalfWidth - 0.35f, 0.005f, midZ), new Vector3(0.2f, 0.02f, length), Paint);
         Box(road, "EdgeLineR", new Vector3(-RoadHalfWidth + 0.35f, 0.005f, midZ), new Vector3(0.2f, 0.02f, length), Paint);
@@ -113,6 +114,17 @@ public static class Highway
         });
         Repeat(road, "Gantries", (family, k, z) => Gantry(family, z - 180f));
         return road;
+    }
+
+    /// <summary>Outer edges of the grass verges and of the far ground.</summary>
+    const float VergeOuter = 30f, GroundOuter = 200f;
+
+    /// <summary>A full-length strip on each side, from <paramref name="inner"/> to <paramref name="outer"/> away from the road's middle.</summary>
+    static void Strip(GameObject road, string name, float inner, float outer, float y, float thickness, Rgba color)
+    {
+        float length = StartZ - EndZ, midZ = (StartZ + EndZ) / 2f;
+        foreach (float side in Sides)
+            Box(road, name + (side > 0 ? "L" : "R"), new Vector3(side * (inner + outer) / 2f, y, midZ), new Vector3(outer - inner, thickness, length), color);
     }
 
     static readonly float[] Sides = { 1f, -1f };

@@ -125,13 +125,17 @@ sealed unsafe class InstancedShapes : IDisposable
         QueuedCount++;
     }
 
-    /// <summary>Draws the opaque batches, then the see-through ones; the scene shader must be bound.</summary>
-    public void DrawAll()
+    /// <summary>Draws the opaque batches; the scene shader must be bound.</summary>
+    public void DrawOpaque() => DrawPass(0);
+
+    /// <summary>Draws the see-through batches, after everything they may show; the scene shader must be bound.</summary>
+    public void DrawSeeThrough() => DrawPass(1);
+
+    void DrawPass(int pass)
     {
-        for (int pass = 0; pass < 2; pass++)
-            for (int s = 0; s < shapeCount; s++)
-                for (int mirror = 0; mirror < 2; mirror++)
-                    DrawBatch(s, batches[s * KindsPerShape + pass * 2 + mirror], mirrored: mirror == 0);
+        for (int s = 0; s < shapeCount; s++)
+            for (int mirror = 0; mirror < 2; mirror++)
+                DrawBatch(s, batches[s * KindsPerShape + pass * 2 + mirror], mirrored: mirror == 0);
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }

@@ -52,13 +52,25 @@ sealed class SceneDrawer : IDisposable
         var eye = RaylibSpace.ToRaylib(engineEye);
         var forward = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitZ, rotation));
         var up = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation));
-        DrawSky(activeLook, camera, forward, view);
+        float horizon = Horizon(camera, forward, view);
+        ClearToFog(activeLook, view, horizon);
         QueueParticles(forward, up);
-        if ((shapes.QueuedCount == 0 && shapes.QueuedParticles == 0) || !shader.IsValid) return;
+        if (!shader.IsValid)
+        {
+            DrawSky(activeLook, view, horizon, behindSolids: false);
+            return;
+        }
 
         Begin3D(view);
-        shader.Begin(ViewProjection(camera, eye, forward, up, view), activeLook);
-        shapes.DrawAll();
+        var viewProjection = ViewProjection(camera, eye, forward, up, view);
+        shader.Begin(viewProjection, activeLook);
+        shapes.DrawOpaque();
+        // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
+        SceneShader.End();
+        DrawSky(activeLook, view, horizon, behindSolids: true);
+        SetViewport(view);
+        shader.Bind();
+        shapes.DrawSeeThrough();
         if (shapes.QueuedParticles > 0)
         {
             // glow: particles add their light onto what is behind them
@@ -162,19 +174,61 @@ sealed class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Sky colour at the top of the view down to the fog colour at the horizon, fog colour below.</summary>
-    static void DrawSky(SceneLook look, EngineCamera camera, Vector3 forward, Rectangle view)
+    /// <summary>The window row of the horizon, clamped to the view.</summary>
+    static float Horizon(EngineCamera camera, Vector3 forward, Rectangle view)
     {
         float halfFov = FieldOfViewRadians(camera) * 0.5f;
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         float horizon = view.Y + view.Height * 0.5f * (1f - MathF.Tan(-pitch) / MathF.Tan(halfFov));
-        horizon = Math.Clamp(horizon, view.Y, view.Y + view.Height);
-        int x = (int)view.X, top = (int)view.Y, w = (int)view.Width, bottom = (int)(view.Y + view.Height);
-        int h = (int)horizon;
+        return Math.Clamp(horizon, view.Y, view.Y + view.Height);
+    }
+
+    /// <summary>
+    /// Below the horizon the sky is the fog colour: a view that fills the window is cleared to it (a clear
+    /// costs next to nothing), otherwise that part of the view is painted with it.
+    /// </summary>
+    static void ClearToFog(SceneLook look, Rectangle view, float horizon)
+    {
+        var fog = ToColor(look.Fog);
+        if (view.X <= 0 && view.Y <= 0 && view.Width >= Raylib.GetScreenWidth() && view.Height >= Raylib.GetScreenHeight())
+        {
+            Raylib.ClearBackground(fog);
+            return;
+        }
+        int x = (int)view.X, w = (int)view.Width, bottom = (int)(view.Y + view.Height), h = (int)horizon;
+        if (bottom > h) Raylib.DrawRectangle(x, h, w, bottom - h, fog);
+    }
+
+    /// <summary>
+    /// Sky colour at the top of the view down to the fog colour at the horizon. Behind the solids it is
+    /// drawn at the far end of the depth range, so only pixels that no solid covered take it.
+    /// </summary>
+    static void DrawSky(SceneLook look, Rectangle view, float horizon, bool behindSolids)
+    {
+        int x = (int)view.X, top = (int)view.Y, w = (int)view.Width, h = (int)horizon;
+        if (h <= top) return;
         var sky = ToColor(look.Sky);
         var fog = ToColor(look.Fog);
-        if (h > top) Raylib.DrawRectangleGradientV(x, top, w, h - top, sky, fog);
-        if (bottom > h) Raylib.DrawRectangle(x, h, w, bottom - h, fog);
+        if (!behindSolids)
+        {
+            Raylib.DrawRectangleGradientV(x, top, w, h - top, sky, fog);
+            return;
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableBackfaceCulling();
+        // z −1 in the window's orthographic projection is depth 1: the cleared value, which passes "less or equal"
+        const float farDepth = -1f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(sky.R, sky.G, sky.B, sky.A);
+        Rlgl.Vertex3f(x, top, farDepth);
+        Rlgl.Color4ub(fog.R, fog.G, fog.B, fog.A);
+        Rlgl.Vertex3f(x, h, farDepth);
+        Rlgl.Vertex3f(x + w, h, farDepth);
+        Rlgl.Color4ub(sky.R, sky.G, sky.B, sky.A);
+        Rlgl.Vertex3f(x + w, top, farDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static float NearOf(EngineCamera camera) => Math.Max(camera.Near, 0.01f);
@@ -191,15 +245,20 @@ sealed class SceneDrawer : IDisposable
 
     static void Begin3D(Rectangle view)
     {
-        Rlgl.DrawRenderBatchActive(); // the sky goes down first
-        // the GL viewport counts from the bottom of the framebuffer, in framebuffer pixels
+        Rlgl.DrawRenderBatchActive(); // what was painted before goes down first
+        SetViewport(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The GL viewport of the view: it counts from the bottom of the framebuffer, in framebuffer pixels.</summary>
+    static void SetViewport(Rectangle view)
+    {
         float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
         int vx = (int)(view.X * sx), vw = (int)(view.Width * sx), vh = (int)(view.Height * sy);
         int vy = Raylib.GetRenderHeight() - (int)(view.Y * sy) - vh;
         Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
     }
 
     static void End3D()
