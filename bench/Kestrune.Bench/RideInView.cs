@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 using Kestrune.Game;
+using Kestrune.Game.Players;
 
 namespace Kestrune.Bench;
 

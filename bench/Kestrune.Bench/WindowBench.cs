@@ -33,7 +33,7 @@ static class WindowBench
         var emptyFps = new Figures();
         var rideFps = new Figures();
         var cost = new Figures();
-        int drawn = 0, skipped = 0;
+        int drawn = 0, skipped = 0, triangles = 0;
         for (int b = 0; b < Blocks; b++)
         {
             emptyFps.Add(Empty(BlockSeconds, null));
@@ -42,13 +42,14 @@ static class WindowBench
             cost.Add(emptyFps.Last / rideFps.Last);
             drawn = renderer.LastDrawCount;
             skipped = renderer.LastSkippedCount;
+            triangles = renderer.LastTriangleCount;
         }
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"frame rate, {Blocks} alternating blocks of {BlockSeconds} s, min / median / max:"));
         Console.WriteLine(string.Create(c, $"  empty raylib window:   {emptyFps.Format("F0")} fps"));
         Console.WriteLine(string.Create(c, $"  ride, {RideInView.CarCount} cars:        {rideFps.Format("F0")} fps"));
         Console.WriteLine(string.Create(c, $"  frame cost / empty:    {cost.Format("F2")} by block pair (of the medians: {emptyFps.Median / rideFps.Median:F2}x)"));
-        Console.WriteLine(string.Create(c, $"  cars in view: at least {ride.FewestInView} of {RideInView.CarCount} in every frame; solids drawn in the last frame {drawn}, skipped outside the view {skipped}"));
+        Console.WriteLine(string.Create(c, $"  cars in view: at least {ride.FewestInView} of {RideInView.CarCount} in every frame; in the last frame {drawn} solids drawn ({triangles} triangles), {skipped} left out (outside the view or under a pixel)"));
 
         var emptyCpu = new Figures();
         var rideCpu = new Figures();
@@ -106,6 +107,19 @@ static class WindowBench
         var clock = Stopwatch.StartNew();
         block();
         return (Environment.CpuUsage.TotalTime - cpu).TotalSeconds / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Only the drawn ride, flat out for <paramref name="seconds"/>: for a profiler to watch.</summary>
+    public static void RideOnly(double seconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Kestrune bench");
+        if (!Raylib.IsWindowReady()) { Console.WriteLine("window: no display"); return; }
+        var ride = new RideInView();
+        var renderer = new Renderer();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ride, {RideInView.CarCount} cars: {Ride(ride, renderer, seconds, null):F0} fps, {renderer.LastDrawCount} solids, {renderer.LastTriangleCount} triangles"));
+        renderer.Dispose();
+        Raylib.CloseWindow();
     }
 
     /// <summary>The child the launch and memory figures compare the game with: an empty window, <paramref name="frames"/> paced frames.</summary>

@@ -193,6 +193,23 @@ public class ContentModelTests
     }
 }
 
+public class GroundStripTests
+{
+    [Fact]
+    public void Ground_strips_lie_side_by_side_so_no_pixel_of_ground_is_drawn_twice()
+    {
+        var road = Highway.Build(new Runtime());
+        string[] strips = { "GroundL", "GroundR", "VergeL", "VergeR", "ShoulderL", "ShoulderR", "Asphalt" };
+        var spans = strips.Select(n => road.FindChild(n)!.Transform)
+            .Select(t => (Left: t.LocalPosition.X - t.LocalScale.X / 2f, Right: t.LocalPosition.X + t.LocalScale.X / 2f))
+            .OrderBy(s => s.Left).ToList();
+        // each strip starts where the one beside it ends: no overlap, no gap
+        for (int i = 1; i < spans.Count; i++) Assert.Equal(spans[i - 1].Right, spans[i].Left, 3);
+        Assert.Equal(-Highway.RoadHalfWidth, spans.Single(s => s.Right == Highway.RoadHalfWidth).Left, 3);
+        Assert.True(spans[0].Left <= -200f && spans[^1].Right >= 200f);
+    }
+}
+
 public class CarBakeTests
 {
     [Fact]

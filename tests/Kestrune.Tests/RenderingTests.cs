@@ -77,21 +77,34 @@ public class RenderingTests
     }
 
     [Theory]
-    [InlineData(Shape.Box)]
-    [InlineData(Shape.Cylinder)]
-    [InlineData(Shape.Sphere)]
-    [InlineData(Shape.Cone)]
-    [InlineData(Shape.Wedge)]
-    public void Shapes_are_unit_sized_and_face_outwards(Shape shape)
+    [InlineData(Shape.Box, 0)]
+    [InlineData(Shape.Cylinder, 0)]
+    [InlineData(Shape.Sphere, 0)]
+    [InlineData(Shape.Cone, 0)]
+    [InlineData(Shape.Wedge, 0)]
+    [InlineData(Shape.Cylinder, 1)]
+    [InlineData(Shape.Sphere, 1)]
+    [InlineData(Shape.Cone, 2)]
+    [InlineData(Shape.Sphere, 2)]
+    public void Shapes_are_unit_sized_and_face_outwards(Shape shape, int level)
     {
-        var mesh = ShapeGeometry.Build(shape);
+        var mesh = ShapeGeometry.Build(shape, level);
         Assert.True(mesh.VertexCount > 0 && mesh.VertexCount % 3 == 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var centre = Vector3.Zero;
         foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); centre += p; }
-        Assert.Equal(new Vector3(-0.5f), min, new Vector3Tolerance());
-        Assert.Equal(new Vector3(0.5f), max, new Vector3Tolerance());
+        if (level == 0)
+        {
+            Assert.Equal(new Vector3(-0.5f), min, new Vector3Tolerance());
+            Assert.Equal(new Vector3(0.5f), max, new Vector3Tolerance());
+        }
+        else
+        {
+            // fewer corners: they still lie on the full shape's surface, so it only shrinks a little
+            Assert.True(max.X >= 0.43f && max.Y == 0.5f, $"{max}");
+            Assert.True(Vector3.Max(max, -min).Length() <= MathF.Sqrt(0.75f) + 1e-4f);
+        }
         centre /= mesh.VertexCount;
         for (int i = 0; i < mesh.VertexCount; i += 3)
         {
@@ -112,6 +125,102 @@ public class RenderingTests
         foreach (var p in wedge.Positions)
             if (p.Z > 0f) Assert.Equal(-0.5f, p.Y); // the front edge is on the floor
         Assert.Contains(new Vector3(0.5f, 0.5f, -0.5f), wedge.Positions);
+    }
+
+    [Fact]
+    public void Simpler_levels_have_fewer_triangles_and_stray_further()
+    {
+        for (int level = 1; level < ShapeGeometry.DetailLevels; level++)
+        {
+            Assert.True(ShapeGeometry.LevelError(level) > ShapeGeometry.LevelError(level - 1));
+            foreach (var shape in new[] { Shape.Cylinder, Shape.Sphere, Shape.Cone })
+                Assert.True(ShapeGeometry.Build(shape, level).VertexCount < ShapeGeometry.Build(shape, level - 1).VertexCount, $"{shape} level {level}");
+        }
+        Assert.Equal(0f, ShapeGeometry.LevelError(0));
+        // six sides instead of twelve: the flat between two corners comes in a tenth of the radius
+        Assert.Equal(0.0999f, ShapeGeometry.LevelError(1), 4);
+        Assert.Equal(ShapeGeometry.Build(Shape.Box).VertexCount, ShapeGeometry.Build(Shape.Box, 2).VertexCount);
+    }
+
+    // 600 × 960 at the ride's 76 degrees: 614.4 pixels per unit of slope
+    static readonly float RidePixels = DetailLevel.PixelsPerSlope(960f, 76f * MathF.PI / 180f);
+
+    [Theory]
+    [InlineData(0.1f, 122f, false)] // 0.2 across at 122: 1.007 pixels
+    [InlineData(0.1f, 124f, true)]  // 0.99 pixels
+    [InlineData(1f, 600f, false)]
+    [InlineData(0f, 1f, true)]
+    public void Solids_under_a_pixel_are_left_out(float radius, float distance, bool subPixel)
+    {
+        Assert.Equal(614.37f, RidePixels, 2);
+        Assert.Equal(subPixel, DetailLevel.IsSubPixel(radius, distance, RidePixels));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(40f, 0)]   // a wheel of radius 0.33 at level 1 strays 0.033: half a pixel at 40.5
+    [InlineData(41f, 1)]
+    [InlineData(104f, 1)]
+    [InlineData(106f, 2)]  // level 2 strays 0.0854: half a pixel at 104.9
+    [InlineData(1000f, 2)]
+    public void A_level_is_used_only_where_its_difference_is_under_half_a_pixel(float distance, int level)
+    {
+        var errors = new float[ShapeGeometry.DetailLevels];
+        for (int k = 0; k < errors.Length; k++) errors[k] = 0.33f * ShapeGeometry.LevelError(k);
+        Assert.Equal(level, DetailLevel.Choose(errors, 1f, distance, RidePixels));
+        // twice the size needs twice the distance
+        Assert.Equal(level, DetailLevel.Choose(errors, 2f, 2f * distance, RidePixels));
+    }
+
+    static ModelPart Part(string name, Shape shape, Vector3 at, Vector3 size, Rgba color, bool unlit = false) =>
+        new(name, shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at), color, unlit);
+
+    [Fact]
+    public void A_merged_model_keeps_each_parts_colour_and_light_and_drops_what_lies_inside_another_part()
+    {
+        var red = new Rgba(255, 0, 0, 255);
+        var lamp = new Rgba(255, 240, 200, 255);
+        var parts = new[]
+        {
+            Part("Body", Shape.Box, Vector3.Zero, new Vector3(2f, 1f, 4f), red),
+            // half in the body: its bottom face and the lower halves of its sides are hidden
+            Part("Cabin", Shape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 2f), red),
+            // wholly inside: nothing of it can be seen
+            Part("Engine", Shape.Box, new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f), new Rgba(0, 0, 255, 255)),
+            Part("Lamp", Shape.Box, new Vector3(0f, 0f, -2.01f), new Vector3(0.4f, 0.2f, 0.04f), lamp, unlit: true),
+            Part("Glass", Shape.Box, new Vector3(0f, 1f, 0f), new Vector3(1f, 0.2f, 1f), new Rgba(40, 60, 80, 128)),
+        };
+        var mesh = ModelGeometry.Merge(parts, 0);
+        var tints = mesh.Tints.Distinct().ToList();
+        Assert.Contains(new Vector4(1f, 0f, 0f, 0f), tints);
+        Assert.Contains(new Vector4(1f, 240f / 255f, 200f / 255f, 1f), tints); // the lamp ignores the light
+        Assert.DoesNotContain(tints, t => t.Z == 1f && t.X == 0f);             // the engine is gone
+        Assert.DoesNotContain(tints, t => t.X == 40f / 255f);                  // see-through glass is drawn on its own
+        Assert.False(ModelGeometry.IsMerged(parts[4]));
+        // the body whole; the cabin and the lamp each lose the face that lies in the body (the cabin's
+        // sides straddle the body's top, so each of their triangles has a corner outside and stays)
+        Assert.Equal(12 + 10 + 10, mesh.TriangleCount);
+        AssertOutward(mesh, Vector3.Zero);
+    }
+
+    [Fact]
+    public void A_mirrored_part_still_faces_outwards_in_the_merged_model()
+    {
+        var part = new ModelPart("Mirrored", Shape.Wedge, Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 0f, 0f), new Rgba(9, 9, 9, 255), false);
+        var mesh = ModelGeometry.Merge(new[] { part }, 0);
+        Assert.Equal(8, mesh.TriangleCount);
+        AssertOutward(mesh, new Vector3(3f, -1f / 6f, -1f / 6f));
+    }
+
+    static void AssertOutward(IndexedMesh mesh, Vector3 inside)
+    {
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i]]) > 0f, $"triangle {i / 3}: normal against its winding");
+            if (inside != Vector3.Zero) Assert.True(Vector3.Dot(face, (a + b + c) / 3f - inside) > 0f, $"triangle {i / 3} faces in");
+        }
     }
 
     sealed class Vector3Tolerance : IEqualityComparer<Vector3>

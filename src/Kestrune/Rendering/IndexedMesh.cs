@@ -2,29 +2,35 @@ using System.Numerics;
 
 namespace Kestrune.Desktop.Rendering;
 
-/// <summary>A triangle list with its repeated corners (same position and normal) merged behind 16-bit indices.</summary>
+/// <summary>A triangle list with its repeated corners (same position, normal and tint) merged behind 16-bit indices.</summary>
 public sealed class IndexedMesh
 {
-    IndexedMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    IndexedMesh(Vector3[] positions, Vector3[] normals, Vector4[] tints, ushort[] indices)
     {
         Positions = positions;
         Normals = normals;
+        Tints = tints;
         Indices = indices;
     }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
+    /// <summary>Per corner: colour in rgb, 1 in alpha where the light does not count.</summary>
+    public Vector4[] Tints { get; }
     public ushort[] Indices { get; }
+
+    public int TriangleCount => Indices.Length / 3;
 
     public static IndexedMesh From(TriangleList triangles)
     {
-        var seen = new Dictionary<(Vector3, Vector3), ushort>();
+        var seen = new Dictionary<(Vector3, Vector3, Vector4), ushort>();
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
+        var tints = new List<Vector4>();
         var indices = new ushort[triangles.VertexCount];
         for (int i = 0; i < triangles.VertexCount; i++)
         {
-            var key = (triangles.Positions[i], triangles.Normals[i]);
+            var key = (triangles.Positions[i], triangles.Normals[i], triangles.Tints[i]);
             if (!seen.TryGetValue(key, out var index))
             {
                 if (positions.Count > ushort.MaxValue) throw new InvalidOperationException("A shape has more corners than 16-bit indices reach.");
@@ -32,9 +38,10 @@ public sealed class IndexedMesh
                 seen.Add(key, index);
                 positions.Add(key.Item1);
                 normals.Add(key.Item2);
+                tints.Add(key.Item3);
             }
             indices[i] = index;
         }
-        return new IndexedMesh(positions.ToArray(), normals.ToArray(), indices);
+        return new IndexedMesh(positions.ToArray(), normals.ToArray(), tints.ToArray(), indices);
     }
 }

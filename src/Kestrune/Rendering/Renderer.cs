@@ -14,6 +14,7 @@ public sealed class Renderer : IDisposable
 {
     static readonly Color Bars = new(12, 12, 16, 255);
 
+    readonly FlatShader flat;
     readonly SceneDrawer scene;
     readonly TextPainter text;
     readonly UiDrawer ui;
@@ -21,9 +22,10 @@ public sealed class Renderer : IDisposable
 
     public Renderer()
     {
-        scene = new SceneDrawer();
+        flat = new FlatShader();
+        scene = new SceneDrawer(flat);
         text = new TextPainter();
-        ui = new UiDrawer(text);
+        ui = new UiDrawer(text, flat);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Viewport = Letterbox.Fit(width, height, Letterbox.FullWindowByDefault(width, height));
     }
@@ -42,6 +44,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Solids drawn in the last frame.</summary>
     public int LastDrawCount => scene.LastDrawCount;
+
+    /// <summary>Triangles of the solids drawn in the last frame, before the back faces are culled.</summary>
+    public int LastTriangleCount => scene.LastTriangleCount;
 
     /// <summary>Solids left out of the last frame because they were outside the view.</summary>
     public int LastSkippedCount => scene.LastSkippedCount;
@@ -93,5 +98,6 @@ public sealed class Renderer : IDisposable
         disposed = true;
         text.Dispose();
         scene.Dispose();
+        flat.Dispose();
     }
 }

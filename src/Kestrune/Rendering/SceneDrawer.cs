@@ -15,21 +15,36 @@ sealed class SceneDrawer : IDisposable
     /// <summary>A lamp that is on is drawn in its light colour mixed this far towards white.</summary>
     const float LampGlow = 0.3f;
 
-    readonly InstancedShapes shapes = new();
+    readonly InstancedMeshes shapes = new();
+    readonly ModelMeshes models;
     readonly SceneShader shader = new();
     readonly SceneLook defaultLook = new();
     readonly List<ParticleEmitter> emitters = new();
     SceneLook? look;
     ViewVolume volume;
+    Vector3 eyeWorld;
+    /// <summary>See <see cref="DetailLevel.PixelsPerSlope"/>.</summary>
+    float pixelsPerSlope;
     bool queueSolids;
     float blend = 1f;
     int skipped;
 
+    readonly FlatShader flat;
+
+    public SceneDrawer(FlatShader flat)
+    {
+        this.flat = flat;
+        models = new ModelMeshes(shapes);
+    }
+
     /// <summary>Solids outside the view in the last frame, not drawn.</summary>
     public int LastSkippedCount => skipped;
 
-    /// <summary>Solids queued in the last frame.</summary>
+    /// <summary>Solids queued in the last frame (a merged model counts once).</summary>
     public int LastDrawCount => shapes.QueuedCount;
+
+    /// <summary>Triangles of the solids queued in the last frame.</summary>
+    public int LastTriangleCount => shapes.QueuedTriangles;
 
     /// <summary>Walks the scene and draws it into <paramref name="view"/> (window pixels).</summary>
     public void Draw(Runtime runtime, Rectangle view)
@@ -40,7 +55,12 @@ sealed class SceneDrawer : IDisposable
         var rotation = camera?.Transform.DrawnWorldRotation(blend) ?? Quaternion.Identity;
         var engineEye = camera?.Transform.DrawnLocalToWorld(blend).Translation ?? Vector3.Zero;
         if (camera is not null)
+        {
             volume = new ViewVolume(engineEye, rotation, Math.Clamp(camera.FieldOfView, 1f, 179f), view.Width / view.Height, NearOf(camera), FarOf(camera));
+            eyeWorld = engineEye;
+            float renderScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+            pixelsPerSlope = DetailLevel.PixelsPerSlope(view.Height * renderScale, FieldOfViewRadians(camera));
+        }
         Collect(runtime, camera is not null);
         var activeLook = look ?? defaultLook;
         if (camera is null)
@@ -64,10 +84,13 @@ sealed class SceneDrawer : IDisposable
         Begin3D(view);
         var viewProjection = ViewProjection(camera, eye, forward, up, view);
         shader.Begin(viewProjection, activeLook);
+        // opaque solids replace what is under them: blending would only read the pixel back for nothing
+        Rlgl.DisableColorBlend();
         shapes.DrawOpaque();
         // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
         SceneShader.End();
         DrawSky(activeLook, view, horizon, behindSolids: true);
+        Rlgl.EnableColorBlend();
         SetViewport(view);
         shader.Bind();
         shapes.DrawSeeThrough();
@@ -129,21 +152,43 @@ sealed class SceneDrawer : IDisposable
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
     }
 
-    /// <summary>Each solid of a baked model, placed by its own matrix inside the object's.</summary>
+    /// <summary>
+    /// A baked model: its opaque parts as one merged mesh, at the detail level whose difference from the
+    /// full model is under half a pixel at this distance; its see-through parts one by one.
+    /// </summary>
     void QueueModel(ModelRenderer model, in Matrix4x4 world)
     {
         var parts = model.Parts;
-        for (int i = 0; i < parts.Count; i++)
+        if (parts.Count == 0) return;
+        var entry = models.For(parts);
+        float det = world.GetDeterminant();
+        if (det == 0f || float.IsNaN(det)) return;
+        float scale = ModelMeshes.LargestScale(world);
+        var centre = Vector3.Transform(entry.Centre, world);
+        float radius = entry.Radius * scale;
+        float bounds = 2f * radius / MathF.Sqrt(3f); // a cube of this side has the sphere around it
+        if (!volume.MayShow(Matrix4x4.CreateScale(bounds) * Matrix4x4.CreateTranslation(centre))) { skipped++; return; }
+        float distance = Vector3.Distance(centre, eyeWorld);
+        if (SubPixel(radius, distance)) { skipped++; return; }
+
+        int level = Level(entry.LevelErrors, scale, Math.Max(0f, distance - radius));
+        var raylibWorld = RaylibSpace.ToRaylibWorld(world);
+        shapes.Add(entry.Meshes[level], raylibWorld, White, false, RaylibSpace.MirrorsWinding(world));
+
+        foreach (int i in entry.Separate)
         {
             var part = parts[i];
             var partWorld = part.Local * world;
             if (!volume.MayShow(partWorld)) { skipped++; continue; }
-            if (part.Color.A == 0) continue;
-            float det = partWorld.GetDeterminant();
-            if (det == 0f || float.IsNaN(det)) continue;
-            shapes.Add(part.Shape, RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
+            shapes.Add(InstancedMeshes.ShapeMesh(part.Shape, 0), RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
         }
     }
+
+    static readonly Color White = new(255, 255, 255, 255);
+
+    bool SubPixel(float radius, float distance) => DetailLevel.IsSubPixel(radius, distance, pixelsPerSlope);
+
+    int Level(float[] levelErrors, float scale, float distance) => DetailLevel.Choose(levelErrors, scale, distance, pixelsPerSlope);
 
     void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world)
     {
@@ -154,8 +199,15 @@ sealed class SceneDrawer : IDisposable
             ? ToColor(light!.Color.Lerp(Rgba.White.WithAlpha(light.Color.A), LampGlow))
             : ToColor(renderer.Color);
         if (color.A == 0) return;
-        shapes.Add(renderer.Shape, RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world));
+        float radius = ModelMeshes.SolidRadius(world);
+        float distance = Vector3.Distance(world.Translation, eyeWorld);
+        if (SubPixel(radius, distance)) { skipped++; return; }
+        int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
+        shapes.Add(InstancedMeshes.ShapeMesh(renderer.Shape, level), RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world));
     }
+
+    /// <summary>How far a round unit solid's corners stray at each level, per unit of radius.</summary>
+    static readonly float[] RoundLevelErrors = Enumerable.Range(0, ShapeGeometry.DetailLevels).Select(ShapeGeometry.LevelError).ToArray();
 
     /// <summary>Every live particle as a glowing disc turned to the camera.</summary>
     void QueueParticles(Vector3 forward, Vector3 up)
@@ -203,7 +255,7 @@ sealed class SceneDrawer : IDisposable
     /// Sky colour at the top of the view down to the fog colour at the horizon. Behind the solids it is
     /// drawn at the far end of the depth range, so only pixels that no solid covered take it.
     /// </summary>
-    static void DrawSky(SceneLook look, Rectangle view, float horizon, bool behindSolids)
+    void DrawSky(SceneLook look, Rectangle view, float horizon, bool behindSolids)
     {
         int x = (int)view.X, top = (int)view.Y, w = (int)view.Width, h = (int)horizon;
         if (h <= top) return;
@@ -216,6 +268,7 @@ sealed class SceneDrawer : IDisposable
         }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
+        flat.Shapes();
         // z −1 in the window's orthographic projection is depth 1: the cleared value, which passes "less or equal"
         const float farDepth = -1f;
         Rlgl.Begin(DrawMode.Quads);
@@ -227,7 +280,7 @@ sealed class SceneDrawer : IDisposable
         Rlgl.Color4ub(sky.R, sky.G, sky.B, sky.A);
         Rlgl.Vertex3f(x + w, top, farDepth);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        flat.Textured(); // draws the quad
         Rlgl.EnableBackfaceCulling();
     }
 

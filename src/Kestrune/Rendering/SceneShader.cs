@@ -6,13 +6,13 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// The one material of the 3D scene, drawn instanced: each instance brings its model matrix, colour and
-/// an unlit flag. Flat colour lit by a directional sun and an ambient term, with linear fog over the
+/// an unlit flag, each corner a tint (a merged model's part colours). Flat colour lit by a directional sun and an ambient term, with linear fog over the
 /// view depth; unlit instances skip the light but still fog. Everything is in raylib's frame.
 /// </summary>
 sealed unsafe class SceneShader : IDisposable
 {
-    /// <summary>Attribute slots: raylib's own for position and normal, ours above raylib's for the instance data.</summary>
-    public const uint PositionSlot = 0, NormalSlot = 2, ModelSlot = 8, ColorSlot = 12, UnlitSlot = 13;
+    /// <summary>Attribute slots: raylib's own for position, normal and corner colour, ours above raylib's for the instance data.</summary>
+    public const uint PositionSlot = 0, NormalSlot = 2, TintSlot = 3, ModelSlot = 8, ColorSlot = 12, UnlitSlot = 13;
 
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
@@ -23,6 +23,7 @@ sealed unsafe class SceneShader : IDisposable
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexTint;
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         layout(location = 13) in float instanceUnlit;
@@ -40,8 +41,10 @@ sealed unsafe class SceneShader : IDisposable
             float side = dot(c0, n0) < 0.0 ? -1.0 : 1.0;
             vec3 normal = normalize(side * (n0 * vertexNormal.x + n1 * vertexNormal.y + n2 * vertexNormal.z));
             float facing = max(dot(normal, -sunTravel), 0.0);
-            vec3 lit = instanceColor.rgb * (ambientColor + sunColor * facing);
-            shaded = vec4(mix(lit, instanceColor.rgb, instanceUnlit), instanceColor.a);
+            // a merged model's corners carry their part's colour and light; a unit solid's are white and lit
+            vec3 color = instanceColor.rgb * vertexTint.rgb;
+            vec3 lit = color * (ambientColor + sunColor * facing);
+            shaded = vec4(mix(lit, color, max(instanceUnlit, vertexTint.a)), instanceColor.a);
             gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
             viewDepth = gl_Position.w;
         }

@@ -3,15 +3,31 @@ using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Rendering;
 
-/// <summary>A triangle list: three positions and three normals per triangle, outside faces counter-clockwise.</summary>
+/// <summary>
+/// A triangle list: three positions and three normals per triangle, outside faces counter-clockwise, and
+/// a tint per corner (colour in rgb, 1 in alpha for a corner that ignores the light).
+/// </summary>
 public sealed class TriangleList
 {
+    /// <summary>The tint of a plain unit shape: the instance's own colour, lit.</summary>
+    public static readonly Vector4 Untinted = new(1f, 1f, 1f, 0f);
+
     readonly List<Vector3> positions = new();
     readonly List<Vector3> normals = new();
+    readonly List<Vector4> tints = new();
 
     public int VertexCount => positions.Count;
     public IReadOnlyList<Vector3> Positions => positions;
     public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<Vector4> Tints => tints;
+
+    /// <summary>A triangle whose corners are already counter-clockwise seen from outside.</summary>
+    public void AddOriented(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector4 tint)
+    {
+        positions.Add(a); normals.Add(na); tints.Add(tint);
+        positions.Add(b); normals.Add(nb); tints.Add(tint);
+        positions.Add(c); normals.Add(nc); tints.Add(tint);
+    }
 
     /// <summary>
     /// Adds a triangle facing away from <paramref name="inside"/>, a point inside the (convex) solid, so the
@@ -27,9 +43,7 @@ public sealed class TriangleList
             (nb, nc) = (nc, nb);
         }
         var flat = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        positions.Add(a); normals.Add(na ?? flat);
-        positions.Add(b); normals.Add(nb ?? flat);
-        positions.Add(c); normals.Add(nc ?? flat);
+        AddOriented(a, b, c, na ?? flat, nb ?? flat, nc ?? flat, Untinted);
     }
 
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
@@ -48,15 +62,44 @@ public static class ShapeGeometry
     public const int SphereRings = 8;
     const float Radius = 0.5f;
 
-    public static TriangleList Build(Shape shape) => shape switch
+    /// <summary>
+    /// Detail levels of the round shapes: segments around the axis (the sphere's latitude bands follow).
+    /// Level 0 is the full shape; the others are for far away, where the difference is under a pixel.
+    /// </summary>
+    static readonly int[] LevelSegments = { RoundSegments, 6, 4 };
+    static readonly int[] LevelRings = { SphereRings, 4, 3 };
+
+    public static int DetailLevels => LevelSegments.Length;
+
+    /// <summary>Whether the shape has fewer corners at higher detail levels.</summary>
+    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Sphere or Shape.Cone;
+
+    /// <summary>
+    /// How far, at most, a round shape of level <paramref name="level"/> strays from the full one, per unit
+    /// of radius: the polygon's edge comes in to cos(π / n) of the radius between its corners.
+    /// </summary>
+    public static float LevelError(int level) =>
+        MathF.Cos(MathF.PI / RoundSegments) - MathF.Cos(MathF.PI / LevelSegments[level]);
+
+    /// <summary>How near the axis a round shape's sides come at a level, per unit of radius.</summary>
+    public static float Apothem(int level) => MathF.Cos(MathF.PI / LevelSegments[level]);
+
+    public static TriangleList Build(Shape shape) => Build(shape, 0);
+
+    /// <summary>The unit shape at a detail level (only round shapes differ between levels).</summary>
+    public static TriangleList Build(Shape shape, int level)
     {
-        Shape.Box => Box(),
-        Shape.Cylinder => Cylinder(),
-        Shape.Sphere => Sphere(RoundSegments, SphereRings),
-        Shape.Cone => Cone(),
-        Shape.Wedge => Wedge(),
-        _ => Box(),
-    };
+        int segments = LevelSegments[level];
+        return shape switch
+        {
+            Shape.Box => Box(),
+            Shape.Cylinder => Cylinder(segments),
+            Shape.Sphere => Sphere(segments, LevelRings[level]),
+            Shape.Cone => Cone(segments),
+            Shape.Wedge => Wedge(),
+            _ => Box(),
+        };
+    }
 
     /// <summary>A flat disc of diameter 1 in the xy plane, facing +z: one particle.</summary>
     public static TriangleList Disc()
@@ -104,15 +147,15 @@ public static class ShapeGeometry
         return t;
     }
 
-    static TriangleList Cylinder()
+    static TriangleList Cylinder(int segments)
     {
         var t = new TriangleList();
         var top = new Vector3(0f, 0.5f, 0f);
         var bottom = new Vector3(0f, -0.5f, 0f);
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            var r0 = Ring(i, RoundSegments);
-            var r1 = Ring(i + 1, RoundSegments);
+            var r0 = Ring(i, segments);
+            var r1 = Ring(i + 1, segments);
             Vector3 a = r0 * Radius + bottom, b = r1 * Radius + bottom, c = r1 * Radius + top, d = r0 * Radius + top;
             t.Add(a, b, c, Vector3.Zero, r0, r1, r1);
             t.Add(a, c, d, Vector3.Zero, r0, r1, r0);
@@ -123,17 +166,17 @@ public static class ShapeGeometry
     }
 
     /// <summary>Base of diameter 1 at y −0.5, tip at +0.5.</summary>
-    static TriangleList Cone()
+    static TriangleList Cone(int segments)
     {
         var t = new TriangleList();
         var tip = new Vector3(0f, 0.5f, 0f);
         var bottom = new Vector3(0f, -0.5f, 0f);
         var inside = new Vector3(0f, -0.25f, 0f);
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            var r0 = Ring(i, RoundSegments);
-            var r1 = Ring(i + 1, RoundSegments);
-            var mid = Ring(i + 0.5f, RoundSegments);
+            var r0 = Ring(i, segments);
+            var r1 = Ring(i + 1, segments);
+            var mid = Ring(i + 0.5f, segments);
             Vector3 a = r0 * Radius + bottom, b = r1 * Radius + bottom;
             // the side leans in by radius over height: its normal rises by radius / height
             t.Add(a, b, tip, inside, SideNormal(r0), SideNormal(r1), SideNormal(mid));

@@ -27,12 +27,17 @@ sealed class UiDrawer
     static readonly Color Focus = new(255, 214, 64, 255);
 
     readonly TextPainter text;
+    readonly FlatShader flat;
     readonly List<GameObject> drawList = new();
     readonly Vector2[] fan = new Vector2[80];
     Rectangle view;
     float scale;
 
-    public UiDrawer(TextPainter text) => this.text = text;
+    public UiDrawer(TextPainter text, FlatShader flat)
+    {
+        this.text = text;
+        this.flat = flat;
+    }
 
     /// <summary>Draws the UI system's draw list: canvases by sort order, each tree parent first.</summary>
     public void Draw(Runtime runtime, Rectangle view)
@@ -42,6 +47,7 @@ sealed class UiDrawer
         if (scale <= 0f) return;
         runtime.Ui.CollectDrawList(drawList);
         for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, drawList[i]);
+        flat.Textured();
     }
 
     void DrawWidgets(Runtime runtime, GameObject go)
@@ -64,6 +70,7 @@ sealed class UiDrawer
         if (image is null && label is null && field is null && button is null) return;
 
         var rect = ToWindow(UiLayout.GetCanvasRect(go));
+        flat.Shapes();
         if (image is not null)
         {
             float angle = SignedAngle(go.Transform.LocalEulerAngles.Z);
@@ -74,7 +81,10 @@ sealed class UiDrawer
         if (field is not null) DrawField(field, rect, image is null);
         if (label is not null) DrawLabel(label, rect, go);
         if (button is not null && IsFocused(runtime, button))
+        {
+            flat.Shapes();
             Raylib.DrawRectangleRoundedLinesEx(Grow(rect, FocusRingWidth * scale), Roundness(rect), 8, FocusRingWidth * scale, Focus);
+        }
     }
 
     static bool IsFocused(Runtime runtime, Button button) => runtime.Ui.FocusedButton == button;
@@ -84,6 +94,7 @@ sealed class UiDrawer
     {
         float size = label.FontSize * scale * HeightScale(go);
         if (size <= 0.5f) return;
+        flat.Textured();
         var color = SceneDrawer.ToColor(label.Color);
         if (label.TryGetNumber(out int number)) text.DrawNumber(number, rect, size, label.Align, color, label.Outline);
         else text.Draw(label.Content, rect, size, label.Align, color, label.Outline);
@@ -234,6 +245,7 @@ sealed class UiDrawer
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         if (field.Text.Length == 0)
         {
+            flat.Textured();
             text.Draw(field.Placeholder, inner, size, TextAlign.Left, FieldPlaceholder, outline: false);
         }
         else
@@ -243,6 +255,7 @@ sealed class UiDrawer
                 float w = text.MeasurePrefix(field.Text, field.Text.Length, size);
                 Raylib.DrawRectangleRec(new Rectangle(inner.X - 2f, rect.Y + (rect.Height - size * 1.15f) * 0.5f, w + 4f, size * 1.15f), Selection);
             }
+            flat.Textured();
             text.Draw(field.Text, inner, size, TextAlign.Left, FieldText, outline: false);
         }
         bool caretOn = Raylib.GetTime() % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
@@ -250,6 +263,7 @@ sealed class UiDrawer
         {
             float x = inner.X + text.MeasurePrefix(field.Text, field.Caret, size);
             float top = rect.Y + (rect.Height - size * 1.1f) * 0.5f;
+            flat.Shapes();
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, 2.5f * scale), size * 1.1f), FieldText);
         }
         Raylib.EndScissorMode();

@@ -15,16 +15,17 @@ struct ShapeInstance
 }
 
 /// <summary>
-/// The unit solids on the GPU, drawn instanced: for each shape, four batches (opaque or see-through,
+/// Meshes on the GPU, drawn instanced: the unit solids at each detail level, the particle disc, and the
+/// merged models added as they are first seen. For each mesh, four batches (opaque or see-through,
 /// mirrored or not, so each keeps one cull side). Instances are queued on the CPU during the frame and
 /// uploaded in one go per batch; the queues keep their arrays between frames.
 /// </summary>
-sealed unsafe class InstancedShapes : IDisposable
+sealed unsafe class InstancedMeshes : IDisposable
 {
     const int FloatType = 0x1406; // GL_FLOAT
     const int CullFaceFront = 0, CullFaceBack = 1; // rlgl's RL_CULL_FACE_FRONT / RL_CULL_FACE_BACK
-    const int KindsPerShape = 4;
-    const int FirstCapacity = 256;
+    const int KindsPerMesh = 4;
+    const int FirstCapacity = 64;
 
     sealed class Batch
     {
@@ -34,49 +35,64 @@ sealed unsafe class InstancedShapes : IDisposable
         public int Count;
     }
 
-    readonly int shapeCount = Enum.GetValues<Shape>().Length;
-    // the particle disc is the mesh after the shapes
-    int DiscMesh => shapeCount;
-    readonly uint[] positionBuffers, normalBuffers, indexBuffers;
-    readonly int[] indexCounts;
-    readonly Batch[] batches;
-
-    public InstancedShapes()
+    sealed class GpuMesh
     {
-        int meshCount = shapeCount + 1;
-        positionBuffers = new uint[meshCount];
-        normalBuffers = new uint[meshCount];
-        indexBuffers = new uint[meshCount];
-        indexCounts = new int[meshCount];
-        batches = new Batch[shapeCount * KindsPerShape];
-        for (int s = 0; s < meshCount; s++)
-        {
-            // shared corners are shaded once: the software rasteriser caches indexed vertices
-            var mesh = IndexedMesh.From(s == DiscMesh ? ShapeGeometry.Disc() : ShapeGeometry.Build((Shape)s));
-            indexCounts[s] = mesh.Indices.Length;
-            positionBuffers[s] = Upload(mesh.Positions);
-            normalBuffers[s] = Upload(mesh.Normals);
-            fixed (ushort* p = mesh.Indices) indexBuffers[s] = LoadIndices(p, mesh.Indices.Length);
-            if (s == DiscMesh) break;
-            for (int k = 0; k < KindsPerShape; k++)
-            {
-                var batch = new Batch();
-                CreateInstanceBuffer(s, batch, FirstCapacity);
-                batches[s * KindsPerShape + k] = batch;
-            }
-        }
+        public uint Positions, Normals, Tints, Indices;
+        public int IndexCount;
+        public readonly Batch[] Batches = new Batch[KindsPerMesh];
     }
 
+    static readonly int ShapeCount = Enum.GetValues<Shape>().Length;
+    readonly List<GpuMesh> meshes = new();
+    readonly int discMesh;
     readonly Batch particles = new();
+
+    public InstancedMeshes()
+    {
+        for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
+            for (int s = 0; s < ShapeCount; s++)
+                Add(IndexedMesh.From(ShapeGeometry.Build((Shape)s, level)));
+        discMesh = Add(IndexedMesh.From(ShapeGeometry.Disc()));
+    }
+
+    /// <summary>The mesh of a unit solid at a detail level.</summary>
+    public static int ShapeMesh(Shape shape, int level)
+    {
+        int s = (uint)shape < (uint)ShapeCount ? (int)shape : 0;
+        return level * ShapeCount + s;
+    }
 
     public int QueuedCount { get; private set; }
     public int QueuedParticles => particles.Count;
+    /// <summary>Triangles of the queued solids, before culling.</summary>
+    public int QueuedTriangles { get; private set; }
+
+    /// <summary>Puts a mesh on the GPU and returns its number for <see cref="Add(int, in Matrix4x4, Color, bool, bool)"/>.</summary>
+    public int Add(IndexedMesh mesh)
+    {
+        var gpu = new GpuMesh { IndexCount = mesh.Indices.Length };
+        // shared corners are shaded once: the software rasteriser caches indexed vertices
+        gpu.Positions = Upload(mesh.Positions);
+        gpu.Normals = Upload(mesh.Normals);
+        fixed (Vector4* p = mesh.Tints) gpu.Tints = Rlgl.LoadVertexBuffer(p, mesh.Tints.Length * sizeof(Vector4), false);
+        fixed (ushort* p = mesh.Indices) gpu.Indices = LoadIndices(p, mesh.Indices.Length);
+        meshes.Add(gpu);
+        for (int k = 0; k < KindsPerMesh; k++)
+        {
+            var batch = new Batch();
+            CreateInstanceBuffer(gpu, batch, FirstCapacity);
+            gpu.Batches[k] = batch;
+        }
+        return meshes.Count - 1;
+    }
 
     public void Clear()
     {
-        for (int i = 0; i < batches.Length; i++) batches[i].Count = 0;
+        foreach (var mesh in meshes)
+            for (int k = 0; k < KindsPerMesh; k++) mesh.Batches[k].Count = 0;
         particles.Count = 0;
         QueuedCount = 0;
+        QueuedTriangles = 0;
     }
 
     /// <summary>Queues a particle: a disc of diameter <paramref name="size"/> in the plane of the camera's right and up.</summary>
@@ -99,30 +115,31 @@ sealed unsafe class InstancedShapes : IDisposable
     public void DrawParticles()
     {
         if (particles.Count == 0) return;
-        if (particles.Vao == 0 || particles.Count > particles.Capacity) CreateInstanceBuffer(DiscMesh, particles, particles.Queue.Length);
+        var disc = meshes[discMesh];
+        if (particles.Vao == 0 || particles.Count > particles.Capacity) CreateInstanceBuffer(disc, particles, particles.Queue.Length);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         fixed (ShapeInstance* data = particles.Queue)
             Rlgl.UpdateVertexBuffer(particles.InstanceBuffer, data, particles.Count * sizeof(ShapeInstance), 0);
         Rlgl.EnableVertexArray(particles.Vao);
-        Rlgl.DrawVertexArrayElementsInstanced(0, indexCounts[DiscMesh], null, particles.Count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, disc.IndexCount, null, particles.Count);
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Queues one solid; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
-    public void Add(Shape shape, in Matrix4x4 raylibWorld, Color color, bool unlit, bool mirrorsWinding)
+    /// <summary>Queues one instance of a mesh; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
+    public void Add(int mesh, in Matrix4x4 raylibWorld, Color color, bool unlit, bool mirrorsWinding)
     {
-        int s = (uint)shape < (uint)shapeCount ? (int)shape : 0;
         int kind = (color.A < 255 ? 2 : 0) + (mirrorsWinding ? 0 : 1);
-        var batch = batches[s * KindsPerShape + kind];
+        var batch = meshes[mesh].Batches[kind];
         if (batch.Count == batch.Queue.Length) Array.Resize(ref batch.Queue, batch.Queue.Length * 2);
         ref var i = ref batch.Queue[batch.Count++];
         i.Model = raylibWorld;
         i.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
         i.Unlit = unlit ? 1f : 0f;
         QueuedCount++;
+        QueuedTriangles += meshes[mesh].IndexCount / 3;
     }
 
     /// <summary>Draws the opaque batches; the scene shader must be bound.</summary>
@@ -133,23 +150,23 @@ sealed unsafe class InstancedShapes : IDisposable
 
     void DrawPass(int pass)
     {
-        for (int s = 0; s < shapeCount; s++)
+        for (int m = 0; m < meshes.Count; m++)
             for (int mirror = 0; mirror < 2; mirror++)
-                DrawBatch(s, batches[s * KindsPerShape + pass * 2 + mirror], mirrored: mirror == 0);
+                DrawBatch(meshes[m], meshes[m].Batches[pass * 2 + mirror], mirrored: mirror == 0);
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    void DrawBatch(int shape, Batch batch, bool mirrored)
+    void DrawBatch(GpuMesh mesh, Batch batch, bool mirrored)
     {
         if (batch.Count == 0) return;
-        if (batch.Count > batch.Capacity) CreateInstanceBuffer(shape, batch, batch.Queue.Length);
+        if (batch.Count > batch.Capacity) CreateInstanceBuffer(mesh, batch, batch.Queue.Length);
         fixed (ShapeInstance* data = batch.Queue)
             Rlgl.UpdateVertexBuffer(batch.InstanceBuffer, data, batch.Count * sizeof(ShapeInstance), 0);
         // the mirror turns outside faces clockwise, so the side to cull swaps with it
         Rlgl.SetCullFace(mirrored ? CullFaceFront : CullFaceBack);
         Rlgl.EnableVertexArray(batch.Vao);
-        Rlgl.DrawVertexArrayElementsInstanced(0, indexCounts[shape], null, batch.Count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, batch.Count);
     }
 
     static uint Upload(Vector3[] data)
@@ -167,20 +184,17 @@ sealed unsafe class InstancedShapes : IDisposable
     }
 
     /// <summary>(Re)makes the batch's instance buffer with room for <paramref name="capacity"/> and wires its vertex array.</summary>
-    void CreateInstanceBuffer(int shape, Batch batch, int capacity)
+    static void CreateInstanceBuffer(GpuMesh mesh, Batch batch, int capacity)
     {
         if (batch.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(batch.InstanceBuffer);
         if (batch.Vao != 0) Rlgl.UnloadVertexArray(batch.Vao);
         batch.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(batch.Vao);
 
-        Rlgl.EnableVertexBuffer(positionBuffers[shape]);
-        Rlgl.SetVertexAttribute(SceneShader.PositionSlot, 3, FloatType, false, 0, 0);
-        Rlgl.EnableVertexAttribute(SceneShader.PositionSlot);
-        Rlgl.EnableVertexBuffer(normalBuffers[shape]);
-        Rlgl.SetVertexAttribute(SceneShader.NormalSlot, 3, FloatType, false, 0, 0);
-        Rlgl.EnableVertexAttribute(SceneShader.NormalSlot);
-        Rlgl.EnableVertexBufferElement(indexBuffers[shape]);
+        PerVertex(mesh.Positions, SceneShader.PositionSlot, 3);
+        PerVertex(mesh.Normals, SceneShader.NormalSlot, 3);
+        PerVertex(mesh.Tints, SceneShader.TintSlot, 4);
+        Rlgl.EnableVertexBufferElement(mesh.Indices);
 
         batch.InstanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(ShapeInstance), true);
         batch.Capacity = capacity;
@@ -191,6 +205,13 @@ sealed unsafe class InstancedShapes : IDisposable
         Instanced(SceneShader.UnlitSlot, 1, stride, (int)Marshal.OffsetOf<ShapeInstance>(nameof(ShapeInstance.Unlit)));
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+
+        static void PerVertex(uint buffer, uint slot, int size)
+        {
+            Rlgl.EnableVertexBuffer(buffer);
+            Rlgl.SetVertexAttribute(slot, size, FloatType, false, 0, 0);
+            Rlgl.EnableVertexAttribute(slot);
+        }
 
         static void Instanced(uint slot, int size, int stride, int offset)
         {
@@ -210,14 +231,14 @@ sealed unsafe class InstancedShapes : IDisposable
 
     public void Dispose()
     {
-        foreach (var batch in batches) Release(batch);
         Release(particles);
-        for (int s = 0; s < positionBuffers.Length; s++)
+        foreach (var mesh in meshes)
         {
-            if (positionBuffers[s] != 0) Rlgl.UnloadVertexBuffer(positionBuffers[s]);
-            if (normalBuffers[s] != 0) Rlgl.UnloadVertexBuffer(normalBuffers[s]);
-            if (indexBuffers[s] != 0) Rlgl.UnloadVertexBuffer(indexBuffers[s]);
-            positionBuffers[s] = normalBuffers[s] = indexBuffers[s] = 0;
+            foreach (var batch in mesh.Batches) Release(batch);
+            foreach (uint buffer in new[] { mesh.Positions, mesh.Normals, mesh.Tints, mesh.Indices })
+                if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+            mesh.Positions = mesh.Normals = mesh.Tints = mesh.Indices = 0;
         }
+        meshes.Clear();
     }
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// The opaque solids of a baked model merged into one mesh, each corner tinted with its part's colour, so a
+/// whole car is one instance of one mesh. Triangles that lie inside another opaque box or cylinder of the
+/// model can never be seen and are left out; see-through parts stay out too (they are drawn on their own).
+/// </summary>
+public static class ModelGeometry
+{
+    /// <summary>A corner this close inside a solid's surface, in the solid's own unit frame, counts as inside.</summary>
+    const float Inside = 1e-4f;
+
+    public static bool IsMerged(in ModelPart part) => part.Color.A == 255;
+
+    public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level)
+    {
+        var shapes = new Dictionary<Shape, TriangleList>();
+        var toUnit = new Matrix4x4?[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+            if (IsMerged(parts[i]) && parts[i].Shape is Shape.Box or Shape.Cylinder && Matrix4x4.Invert(parts[i].Local, out var inverse))
+                toUnit[i] = inverse;
+
+        var merged = new TriangleList();
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if (!IsMerged(part)) continue;
+            if (!Matrix4x4.Invert(part.Local, out var inverse)) continue; // flat: nothing to see
+            if (!shapes.TryGetValue(part.Shape, out var unit)) shapes[part.Shape] = unit = ShapeGeometry.Build(part.Shape, level);
+            // normals go through the inverse transpose; a mirroring part turns its winding round
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            bool mirrored = part.Local.GetDeterminant() < 0f;
+            var tint = new Vector4(part.Color.R / 255f, part.Color.G / 255f, part.Color.B / 255f, part.Unlit ? 1f : 0f);
+            for (int v = 0; v < unit.VertexCount; v += 3)
+            {
+                var a = Vector3.Transform(unit.Positions[v], part.Local);
+                var b = Vector3.Transform(unit.Positions[v + 1], part.Local);
+                var c = Vector3.Transform(unit.Positions[v + 2], part.Local);
+                if (HiddenInside(a, b, c, toUnit, p, level, parts)) continue;
+                var na = Normal(unit.Normals[v], normalMatrix);
+                var nb = Normal(unit.Normals[v + 1], normalMatrix);
+                var nc = Normal(unit.Normals[v + 2], normalMatrix);
+                if (mirrored) merged.AddOriented(a, c, b, na, nc, nb, tint);
+                else merged.AddOriented(a, b, c, na, nb, nc, tint);
+            }
+        }
+        return IndexedMesh.From(merged);
+    }
+
+    /// <summary>The largest radius of a round part: how far its corners may move between detail levels.</summary>
+    public static float RoundRadius(IReadOnlyList<ModelPart> parts)
+    {
+        float radius = 0f;
+        foreach (var part in parts)
+        {
+            if (!ShapeGeometry.IsRound(part.Shape)) continue;
+            var m = part.Local;
+            float axis = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            radius = MathF.Max(radius, 0.5f * axis);
+        }
+        return radius;
+    }
+
+    static Vector3 Normal(Vector3 n, in Matrix4x4 normalMatrix)
+    {
+        var t = Vector3.TransformNormal(n, normalMatrix);
+        float length = t.Length();
+        return length > 0f ? t / length : n;
+    }
+
+    /// <summary>A triangle with all three corners inside one convex solid is inside it all the way.</summary>
+    static bool HiddenInside(Vector3 a, Vector3 b, Vector3 c, Matrix4x4?[] toUnit, int self, int level, IReadOnlyList<ModelPart> parts)
+    {
+        for (int i = 0; i < toUnit.Length; i++)
+        {
+            if (i == self || toUnit[i] is not { } m) continue;
+            var shape = parts[i].Shape;
+            if (InUnit(Vector3.Transform(a, m), shape, level) && InUnit(Vector3.Transform(b, m), shape, level) && InUnit(Vector3.Transform(c, m), shape, level))
+                return true;
+        }
+        return false;
+    }
+
+    static bool InUnit(Vector3 p, Shape shape, int level)
+    {
+        const float half = 0.5f - Inside;
+        if (MathF.Abs(p.Y) > half) return false;
+        if (shape == Shape.Box) return MathF.Abs(p.X) <= half && MathF.Abs(p.Z) <= half;
+        // the polygon's sides come no nearer the axis than cos(π / n) of the radius
+        float apothem = 0.5f * ShapeGeometry.Apothem(level) - Inside;
+        return p.X * p.X + p.Z * p.Z <= apothem * apothem;
+    }
+}
