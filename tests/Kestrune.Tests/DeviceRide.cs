@@ -21,6 +21,9 @@ sealed class DeviceRide
     public MemoryLogSink Log { get; } = new();
     public RecordingPlatform Platform { get; } = new();
 
+    /// <summary>The settings the scenes were built with; the router steers and boosts by their keys.</summary>
+    public GameSettings Settings { get; } = new();
+
     public DeviceRide(string scene = "GameScene", bool traffic = false, SteeringFeel? feel = null, int framesPerSecond = 60)
     {
         GameManager.StartNewAppRun();
@@ -29,10 +32,10 @@ sealed class DeviceRide
         AdsManager.Instance = null;
         var log = new GameLog(Log);
         Runtime = new Runtime(platform: Platform, log: log, seed: 3);
-        GameBootstrap.Configure(Runtime);
+        GameBootstrap.Configure(Runtime, Settings);
         Runtime.Scenes.LoadNow(scene);
         if (!traffic && Runtime.Find("Traffic")?.GetComponent<TrafficScript>() is { } spawner) spawner.Enabled = false;
-        Router = new InputRouter(log, feel);
+        Router = new InputRouter(log, feel) { Bindings = Settings.Player.Keys };
         // as the game's own loop: the devices once a drawn frame, the tilt before each 60 Hz tick
         Stepper = new FrameStepper(Runtime, framesPerSecond, ticked: true);
         Stepper.BeforeFrame = rt => Router.Apply(Device, rt, View, null);

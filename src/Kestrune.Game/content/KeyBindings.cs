@@ -50,6 +50,25 @@ public sealed class KeyBindings
         return false;
     }
 
+    /// <summary>True while any key of the action is held in <paramref name="held"/> (indexed by key).</summary>
+    public bool IsDown(ReadOnlySpan<bool> held, BoundAction action)
+    {
+        for (int s = 0; s < Slots; s++)
+        {
+            var key = keys[(int)action, s];
+            if (key != Key.None && held[(int)key]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The keys of the action, empty slots left out, into <paramref name="into"/> (cleared first).</summary>
+    public void KeysOf(BoundAction action, List<Key> into)
+    {
+        into.Clear();
+        for (int s = 0; s < Slots; s++)
+            if (keys[(int)action, s] != Key.None) into.Add(keys[(int)action, s]);
+    }
+
     /// <summary>True when a key of the action went down this frame.</summary>
     public bool WasPressed(InputState input, BoundAction action)
     {

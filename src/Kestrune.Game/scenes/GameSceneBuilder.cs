@@ -134,6 +134,11 @@ public static class GameSceneBuilder
         run.saveNameLabel = ui.SaveName.GameObject.FindChild("Label")?.GetComponent<Text>();
         ui.WelcomeRide.Clicked += score.FinishTutorial;
 
+        var shortcuts = controller.AddComponent<PauseShortcuts>();
+        shortcuts.settings = settings.Player;
+        shortcuts.pause = ui.Pause;
+        shortcuts.resume = ui.Resume;
+
         var settingsScreen = SettingsPanelBuilder.Build(ui.Canvas, settings.Player, click);
         ui.PauseSettings.Clicked += settingsScreen.Open;
         settingsScreen.Closed += () => runtime.Ui.Focus(ui.PauseSettings);

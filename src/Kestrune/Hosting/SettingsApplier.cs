@@ -1,4 +1,5 @@
 using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Input;
 using Kestrune.Engine;
 using Kestrune.Game;
 using Raylib_cs;
@@ -74,7 +75,8 @@ public sealed class SettingsApplier
             PictureChoice.FullWindow => true,
             _ => null,
         };
-        window.Input.Settings = player;
+        window.Input.Router.Bindings = player.Keys;
+        window.Input.Router.Feel = SteeringFeel.Scaled(player.KeySteering, player.MouseSteering);
         if (player.WindowMode != windowMode)
         {
             // a --fullscreen start is not undone by a stored "windowed"; a choice made now is followed

@@ -15,16 +15,19 @@ public sealed class DesktopInput
     /// <summary>Triggers rest at −1 and read +1 when pulled fully; past half way counts as held.</summary>
     const float TriggerHeld = 0f;
 
-    static readonly (KeyboardKey Device, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
-        (KeyboardKey.P, Key.P), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-    ];
+    /// <summary>
+    /// Every game key on its keyboard key: the game names its keys after raylib's, so the list is made
+    /// by name; keypad Enter is Enter too.
+    /// </summary>
+    internal static readonly (KeyboardKey Device, Key Game)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)> { (KeyboardKey.KpEnter, Key.Enter) };
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && Enum.TryParse<KeyboardKey>(key.ToString(), out var device)) map.Add((device, key));
+        return map.ToArray();
+    }
 
     /// <summary>The pad moves between buttons like the arrow keys; its face buttons are Enter and the back key.</summary>
     static readonly (GamepadButton Device, Key Game)[] PadMap =
@@ -43,8 +46,6 @@ public sealed class DesktopInput
 
     public bool MouseSteering => Router.MouseSteering;
 
-    /// <summary>The player's keys and steering sensitivity; the defaults until the host hands them over.</summary>
-    public PlayerSettings Settings { get; set; } = new();
 
     public void Sample(Runtime runtime, Renderer renderer, ScriptRunner? script)
     {

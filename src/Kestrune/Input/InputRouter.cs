@@ -41,6 +41,9 @@ public sealed class InputRouter
 
     public bool MouseSteering { get; set; }
 
+    /// <summary>The player's keys for steering and boost (pause is the pause button's own shortcut).</summary>
+    public KeyBindings Bindings { get; set; } = new();
+
     /// <summary>
     /// The window's focus counts: losing it lets go of everything and pauses a ride. Off for runs
     /// driven by a script or the autopilot, which a virtual display's focus must not disturb.
@@ -89,12 +92,15 @@ public sealed class InputRouter
     // what the devices ask of the steering this frame; the tilt itself moves tick by tick
     void ReadSteering(Runtime runtime, DeviceFrame device, Rectangle view, bool useKeys)
     {
-        steerLeft = useKeys && (keys[(int)Key.Left] || keys[(int)Key.A]);
-        steerRight = useKeys && (keys[(int)Key.Right] || keys[(int)Key.D]);
-        steerHard = keys[(int)Key.LeftShift] || keys[(int)Key.RightShift];
+        steerLeft = useKeys && Bindings.IsDown(keys, BoundAction.SteerLeft);
+        steerRight = useKeys && Bindings.IsDown(keys, BoundAction.SteerRight);
+        // Shift steers harder, unless the player gave it a job of its own
+        steerHard = Hard(Key.LeftShift) || Hard(Key.RightShift);
         stickTilt = StickTilt(device.StickX, Feel.StickDeadZone);
         pointerTilt = MouseSteering ? PointerTilt(runtime, device.Mouse, view) : null;
     }
+
+    bool Hard(Key shift) => keys[(int)shift] && Bindings.ActionOf(shift) is null;
 
     /// <summary>
     /// Before each of the game's ticks: the side keys' reading leans one tick's worth, so a key held
@@ -144,7 +150,7 @@ public sealed class InputRouter
         if (!ReferenceEquals(button, boost)) ReleaseBoost();
         boost = button;
         if (button is null) return;
-        button.SetHeld(HoldSource.Keyboard, useKeys && (keys[(int)Key.Space] || keys[(int)Key.Up] || keys[(int)Key.W]));
+        button.SetHeld(HoldSource.Keyboard, useKeys && Bindings.IsDown(keys, BoundAction.Boost));
         button.SetHeld(HoldSource.Gamepad, device.Trigger);
     }
 

@@ -13,6 +13,20 @@ public sealed record SteeringFeel
 {
     public static readonly SteeringFeel Default = new();
 
+    /// <summary>
+    /// The feel scaled by the player's sensitivities: the keys lean further (and as quickly, so the
+    /// time to full lean stays), the pointer asks for more tilt per unit of road. Readings stay within 1 g.
+    /// </summary>
+    public static SteeringFeel Scaled(float keys, float mouse) => Default with
+    {
+        KeyTilt = MathF.Min(1f, Default.KeyTilt * keys),
+        HardKeyTilt = MathF.Min(1f, Default.HardKeyTilt * keys),
+        KeyRisePerSecond = Default.KeyRisePerSecond * keys,
+        KeyFallPerSecond = Default.KeyFallPerSecond * keys,
+        PointerTiltPerUnit = Default.PointerTiltPerUnit * mouse,
+        PointerMaxTilt = MathF.Min(1f, Default.PointerMaxTilt * mouse),
+    };
+
     /// <summary>The reading a held side key leans to: enough to change lanes, gentle enough to stop in one.</summary>
     public float KeyTilt { get; init; } = 0.3f;
 
