@@ -135,6 +135,21 @@ public sealed class MixTests
         Assert.Equal(0f, runtime.Audio.LevelOf(music));
     }
 
+    [Fact]
+    public void The_shop_plays_the_music_loop_too()
+    {
+        SceneFixture.FreshAppRun();
+        var runtime = new Runtime(seed: 2);
+        GameBootstrap.Configure(runtime);
+        runtime.Scenes.LoadNow("MainMenu");
+        new FrameStepper(runtime).Frames(1);
+        runtime.Scenes.LoadNow("BikeShop2");
+        new FrameStepper(runtime).Frames(2);
+        var music = runtime.Find("ShopMusic")!.Require<AudioSource>();
+        Assert.True(music.IsPlaying && music.Loop && music.Bus == AudioBus.Music);
+        Assert.Same(SoundRecipes.Music, music.Clip);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1f, 1f)]
     [InlineData(0.5f, 1f, 0.6f, 0.5f, 0.3f)]

@@ -33,6 +33,11 @@ public sealed class FullWindowLayoutTests
         runtime.Find("exitPanel")!.SetActive(false);
         runtime.Find("SharePanel")!.SetActive(true);
         Check(runtime, "share panel", width, height, fullWindow);
+        runtime.Find("SharePanel")!.SetActive(false);
+
+        runtime.Scenes.LoadNow("BikeShop2");
+        stepper.Frames(2);
+        Check(runtime, "bike shop", width, height, fullWindow);
     }
 
     [Theory]

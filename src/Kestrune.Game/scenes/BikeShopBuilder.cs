@@ -17,7 +17,9 @@ public static class BikeShopBuilder
         var spinner = Showroom.Build(runtime);
         var models = new GameObject[BikeModels.Count];
         for (int i = 0; i < models.Length; i++) models[i] = BikeModels.Build(spinner, i + 1);
-        var click = SceneAudio.Source(runtime.CreateObject("Sounds"), "ClickSound", SoundRecipes.Click, loop: false);
+        var sounds = runtime.CreateObject("Sounds");
+        var click = SceneAudio.Source(sounds, "ClickSound", SoundRecipes.Click, loop: false);
+        SceneAudio.Music(sounds, "ShopMusic", SoundRecipes.Music);
 
         var shop = runtime.CreateObject("BikeShop").AddComponent<BikeShopScript>();
         shop.Settings = settings;
