@@ -223,7 +223,8 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         info.WorkingDirectory = data;
         var (code, output, error) = Run(info);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
-        Assert.Contains($"Screenshot saved: {shot}", output);
+        // a diagnostic line: in the log file, not on the terminal
+        Assert.Contains($"Screenshot saved: {shot}", File.ReadAllText(Path.Combine(data, "kestrune.log")));
         // a PNG file starts with its eight-byte signature
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
     }

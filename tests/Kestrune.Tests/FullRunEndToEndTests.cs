@@ -78,7 +78,7 @@ public sealed class FullRunEndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.True(best > 0, "the run's score is the best score");
         Assert.Equal("Ada", store.GetString("PlayerName1"));
         Assert.Equal(0, store.GetInt("HighScore2"));
-        Assert.Contains("Player Name : player1", stdout);
+        Assert.Contains("Player Name : player1", File.ReadAllText(Path.Combine(data, "kestrune.log")));
 
         foreach (var name in new[] { "menu", "ride", "gameover", "named", "scores" })
         {

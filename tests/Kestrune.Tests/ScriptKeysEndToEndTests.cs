@@ -72,3 +72,45 @@ public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.Contains("script line 4: expected 'Play' to read 'PLAY NOW', but it reads 'PLAY'", error);
     }
 }
+
+/// <summary>The terminal shows the start and problems; the diagnostic lines go to the log file, and with --verbose to the terminal too.</summary>
+public sealed class LogTerminalEndToEndTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-logterminal-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ride_into_the_wall_logs_its_lines_to_the_file_and_to_the_terminal_only_when_verbose(bool verbose)
+    {
+        string data = Path.Combine(root, verbose ? "verbose" : "quiet");
+        Directory.CreateDirectory(data);
+        // a settings value that can't be used is a problem: the terminal shows it either way
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "PrivacyPolicyAddress": "ftp://x" }""");
+        string script = Path.Combine(data, "ride.txt");
+        File.WriteAllText(script, "wait 0.5\npress Play\nwait 1\ntilt 1 3\nexpect shown GameOverScreen\nquit\n");
+        var args = new List<string> { "--headless", "--fixed-step", "--seed", "3", "--data-dir", data, "--script", script };
+        if (verbose) args.Add("--verbose");
+        var (code, output, error) = EndToEndTests.RunGame([.. args]);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+
+        string file = File.ReadAllText(Path.Combine(data, "kestrune.log"));
+        var diagnostic = new[] { "Player Name : player1", "Holding the data folder" };
+        foreach (var line in diagnostic)
+        {
+            Assert.Contains(line, file);
+            if (verbose) Assert.Contains(line, output);
+            else Assert.DoesNotContain(line, output);
+        }
+        foreach (var shown in new[] { " starting: seed 3", "must be an http or https address" })
+        {
+            Assert.Contains(shown, output);
+            Assert.Contains(shown, file);
+        }
+    }
+}

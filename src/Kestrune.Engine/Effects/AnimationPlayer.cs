@@ -67,7 +67,7 @@ public sealed class AnimationPlayer : Component
     {
         if (!clips.TryGetValue(name, out var found))
         {
-            Runtime.Log.Write($"Animation clip '{name}' is not on '{GameObject.Name}'.");
+            Runtime.Log.Report($"Animation clip '{name}' is not on '{GameObject.Name}'.");
             return;
         }
         clip = found;

@@ -38,7 +38,7 @@ public sealed class SceneManager
         int index = IndexOf(name);
         if (index < 0)
         {
-            runtime.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            runtime.Log.Report($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return;
         }
         requested = index;
@@ -48,7 +48,7 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= buildList.Count)
         {
-            runtime.Log.Write($"Scene with build index {index} couldn't be loaded because the build list has {buildList.Count} scenes.");
+            runtime.Log.Report($"Scene with build index {index} couldn't be loaded because the build list has {buildList.Count} scenes.");
             return;
         }
         requested = index;

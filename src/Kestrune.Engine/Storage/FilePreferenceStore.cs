@@ -107,7 +107,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             // lastGood stays empty: the backup file is left as it is until a new good file exists
             lastGood = null;
-            log.Write($"Preferences restored from the backup {BackupPath}");
+            log.Report($"Preferences restored from the backup {BackupPath}");
             RecoveryNotice = RestoredNotice;
             return;
         }
@@ -121,7 +121,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
         if (damaged)
         {
-            log.Write("No good copy of the preferences is left; starting with first-run values");
+            log.Report("No good copy of the preferences is left; starting with first-run values");
             RecoveryNotice = AfreshNotice;
         }
     }
@@ -140,7 +140,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             case SafeReadResult.Absent: return LoadResult.Absent;
             case SafeReadResult.Failed:
-                log.Write($"Preferences file {path} could not be read ({problem})");
+                log.Report($"Preferences file {path} could not be read ({problem})");
                 return LoadResult.Unreadable;
             case SafeReadResult.NotRegularFile:
             case SafeReadResult.TooLarge:
@@ -163,12 +163,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             string aside = FreeCorruptName(path);
             if (Directory.Exists(path) && !SafeFile.IsLink(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
-            log.Write($"Preferences file {path} is damaged ({problem}); moved aside to {aside}");
+            log.Report($"Preferences file {path} is damaged ({problem}); moved aside to {aside}");
             return LoadResult.Damaged;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Preferences file {path} is damaged ({problem}) and could not be moved aside ({e.Message})");
+            log.Report($"Preferences file {path} is damaged ({problem}) and could not be moved aside ({e.Message})");
             return LoadResult.Unreadable;
         }
     }
@@ -189,7 +189,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     void Block(string logLine, string notice)
     {
         saveBlocked = true;
-        log.Write(logLine);
+        log.Report(logLine);
         RecoveryNotice = notice;
     }
 
@@ -205,7 +205,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             if (lastGood is not null) SaveBackup(lastGood);
             SafeFile.WriteAtomically(FilePath, bytes, BeforeRename);
             lastGood = bytes;
-            if (LastSaveFailed) log.Write($"Preferences saved again to {FilePath}");
+            if (LastSaveFailed) log.Report($"Preferences saved again to {FilePath}");
             LastSaveFailed = false;
             return true;
         }
@@ -213,7 +213,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             // disk full, read-only, folder gone: keep playing; the values wait in memory and are tried again
             if (!LastSaveFailed)
-                log.Write($"Could not save preferences to {FilePath} ({e.Message}); values are kept in memory and saving is tried again");
+                log.Report($"Could not save preferences to {FilePath} ({e.Message}); values are kept in memory and saving is tried again");
             LastSaveFailed = true;
             failedAt = Clock();
             return false;
@@ -226,12 +226,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             SafeFile.WriteAtomically(BackupPath, previous);
-            if (backupFailing) log.Write($"Preferences backup saved again to {BackupPath}");
+            if (backupFailing) log.Report($"Preferences backup saved again to {BackupPath}");
             backupFailing = false;
         }
         catch (Exception e)
         {
-            if (!backupFailing) log.Write($"Could not save the preferences backup {BackupPath} ({e.Message}); the main file is saved without it");
+            if (!backupFailing) log.Report($"Could not save the preferences backup {BackupPath} ({e.Message}); the main file is saved without it");
             backupFailing = true;
         }
     }

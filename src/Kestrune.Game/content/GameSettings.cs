@@ -72,7 +72,7 @@ public sealed class GameSettings
             case SafeReadResult.Absent: return settings;
             case SafeReadResult.Read: break;
             default:
-                log.Write($"Settings file {path} could not be read ({problem}); using the built-in settings");
+                log.Report($"Settings file {path} could not be read ({problem}); using the built-in settings");
                 return settings;
         }
         // bad bytes become U+FFFD and then fail the checks of the values they sit in
@@ -98,14 +98,14 @@ public sealed class GameSettings
         }
         catch (JsonException e)
         {
-            log.Write($"Settings file {source} is not valid JSON ({e.Message}); using the built-in settings");
+            log.Report($"Settings file {source} is not valid JSON ({e.Message}); using the built-in settings");
             return;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Write($"Settings file {source} does not hold a JSON object; using the built-in settings");
+                log.Report($"Settings file {source} does not hold a JSON object; using the built-in settings");
                 return;
             }
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -142,7 +142,7 @@ public sealed class GameSettings
     {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (text is not null && IsWebAddress(text)) return text;
-        log.Write($"Settings file {source}: {key} must be an http or https address; keeping {fallback}");
+        log.Report($"Settings file {source}: {key} must be an http or https address; keeping {fallback}");
         return fallback;
     }
 
@@ -150,7 +150,7 @@ public sealed class GameSettings
     {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (!string.IsNullOrWhiteSpace(text) && !HasControlCharacters(text)) return text;
-        log.Write($"Settings file {source}: {key} must be a non-empty text; keeping {fallback}");
+        log.Report($"Settings file {source}: {key} must be a non-empty text; keeping {fallback}");
         return fallback;
     }
 
@@ -159,7 +159,7 @@ public sealed class GameSettings
     {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (text is not null && IsPackageIdentifier(text)) return text;
-        log.Write($"Settings file {source}: {key} must be a package identifier such as com.example.game; keeping {fallback}");
+        log.Report($"Settings file {source}: {key} must be a package identifier such as com.example.game; keeping {fallback}");
         return fallback;
     }
 
@@ -184,7 +184,7 @@ public sealed class GameSettings
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double rate) && rate >= 0.0 && rate <= 1.0)
             return (float)rate;
-        log.Write($"Settings file {source}: {key} must be a number from 0 to 1; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        log.Report($"Settings file {source}: {key} must be a number from 0 to 1; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
@@ -195,7 +195,7 @@ public sealed class GameSettings
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double s) && s >= 0.0 && s <= MaxAdSeconds)
             return (float)s;
-        log.Write($"Settings file {source}: {key} must be a number of seconds from 0 to {MaxAdSeconds}; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        log.Report($"Settings file {source}: {key} must be a number of seconds from 0 to {MaxAdSeconds}; keeping {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
@@ -203,14 +203,14 @@ public sealed class GameSettings
     {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (text is not null && AdsModes.TryParse(text, out var mode)) return mode;
-        log.Write($"Settings file {source}: {key} must be \"sim\", \"fail\" or \"off\"; keeping {AdsModes.Name(fallback)}");
+        log.Report($"Settings file {source}: {key} must be \"sim\", \"fail\" or \"off\"; keeping {AdsModes.Name(fallback)}");
         return fallback;
     }
 
     static bool Flag(string key, JsonElement value, bool fallback, string source, GameLog log)
     {
         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
-        log.Write($"Settings file {source}: {key} must be true or false; keeping {(fallback ? "true" : "false")}");
+        log.Report($"Settings file {source}: {key} must be true or false; keeping {(fallback ? "true" : "false")}");
         return fallback;
     }
 

@@ -81,7 +81,7 @@ static class PlayerSettingsJson
         bindings.Load(wanted, troubled);
         foreach (var action in KeyBindings.Actions)
             if (troubled.Contains(action) || messy.Contains(action))
-                log.Write($"Settings file {source}: some keys of {Keys}.{action} could not be used; those left are {Describe(bindings, action)}");
+                log.Report($"Settings file {source}: some keys of {Keys}.{action} could not be used; those left are {Describe(bindings, action)}");
     }
 
     static string Describe(KeyBindings bindings, BoundAction action)
@@ -113,5 +113,5 @@ static class PlayerSettingsJson
         Enum.TryParse(text, ignoreCase: false, out value) && Enum.IsDefined(value) && value.ToString() == text;
 
     static void Bad(string key, string expected, GameLog log, string source) =>
-        log.Write($"Settings file {source}: {key} must be {expected}; keeping the default");
+        log.Report($"Settings file {source}: {key} must be {expected}; keeping the default");
 }

@@ -65,7 +65,7 @@ public sealed class SettingsFile
             case SafeReadResult.Read: break;
             case SafeReadResult.TooLarge: return Damaged(folder, log, path, problem);
             default:
-                log.Write($"Settings file {path} could not be read ({problem}); using the default settings, and changes will not be saved over it");
+                log.Report($"Settings file {path} could not be read ({problem}); using the default settings, and changes will not be saved over it");
                 return new SettingsFile(folder, log, new JsonObject(), new GameSettings()) { saveBlocked = true };
         }
 
@@ -93,12 +93,12 @@ public sealed class SettingsFile
         {
             string aside = FreeName(path + CorruptSuffix);
             File.Move(path, aside);
-            log.Write($"Settings file {path} is damaged ({problem}); moved aside to {aside}; using the default settings");
+            log.Report($"Settings file {path} is damaged ({problem}); moved aside to {aside}; using the default settings");
             settings.Notice = DamagedNotice;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); using the default settings without saving over it");
+            log.Report($"Settings file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); using the default settings without saving over it");
             file.saveBlocked = true;
         }
         return file;
@@ -128,13 +128,13 @@ public sealed class SettingsFile
             SafeFile.WriteAtomically(FilePath, bytes);
             lastGood = bytes;
             savedVersion = Player.Version;
-            if (lastSaveFailed) log.Write($"Settings saved again to {FilePath}");
+            if (lastSaveFailed) log.Report($"Settings saved again to {FilePath}");
             lastSaveFailed = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!lastSaveFailed) log.Write($"Could not save the settings to {FilePath} ({e.Message}); they are kept for this session and saved at the next change");
+            if (!lastSaveFailed) log.Report($"Could not save the settings to {FilePath} ({e.Message}); they are kept for this session and saved at the next change");
             lastSaveFailed = true;
             // the next change tries again, not every frame
             failedVersion = Player.Version;

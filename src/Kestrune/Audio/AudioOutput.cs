@@ -33,7 +33,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new AudioOutput();
-        log.Write("no audio device: the game runs silent");
+        log.Report("no audio device: the game runs silent");
         return null;
     }
 

@@ -21,6 +21,7 @@ public sealed class GameCommandLine
     readonly Option<int?> frames = new("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
     readonly Option<string?> script = new("--script") { Description = "Drive the game from a script file.", HelpName = "FILE" };
     readonly Option<bool> stats = new("--stats") { Description = "Print frame and allocation figures at exit." };
+    readonly Option<bool> verbose = new("--verbose") { Description = "Every log line on the terminal too (else only the start and problems; all go to the log file)." };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "Let a built-in rider play (benchmarks, unattended runs)." };
     readonly Option<int?> monkey = new("--monkey") { Description = "Headless: a random player presses everything for this many seconds and checks the stored progress after every frame.", HelpName = "SECONDS" };
     readonly Option<AdsMode?> ads = new("--ads") { Description = "Ads: sim (the simulated network), fail (every load fails) or off (none).", HelpName = "sim|fail|off" };
@@ -28,7 +29,7 @@ public sealed class GameCommandLine
     public GameCommandLine()
     {
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
-        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey, ads })
+        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey, ads, verbose })
             Root.Options.Add(o);
         // --version names the build and its commit, the same words the log's start line begins with
         foreach (var v in Root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -115,6 +116,7 @@ public sealed class GameCommandLine
         Frames = result.GetValue(frames),
         ScriptFile = result.GetValue(script),
         Stats = result.GetValue(stats),
+        Verbose = result.GetValue(verbose),
         Autopilot = result.GetValue(autopilot),
         MonkeySeconds = result.GetValue(monkey),
         Ads = result.GetValue(ads),

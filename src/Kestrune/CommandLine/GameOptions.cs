@@ -25,6 +25,8 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public string? ScriptFile { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Every log line on the terminal too, not only the start and problems.</summary>
+    public bool Verbose { get; init; }
     /// <summary>A built-in rider steers (and restarts after a crash): for unattended runs and benchmarks.</summary>
     public bool Autopilot { get; init; }
     /// <summary>Null: no monkey. Otherwise a random player plays headless, flat out, for this many seconds.</summary>

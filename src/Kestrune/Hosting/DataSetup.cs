@@ -48,7 +48,10 @@ public sealed class DataSetup : IDisposable
             return null;
         }
         var fileLog = new FileLogSink(folders.State, errorOutput: error);
-        var log = new GameLog(new ConsoleLogSink(), fileLog);
+        // the terminal shows the start and problems; every line goes to the file, and with --verbose to the terminal too
+        var log = new GameLog(fileLog);
+        if (options.Verbose) log.AddSink(new ConsoleLogSink());
+        else log.AddReportSink(new ConsoleLogSink());
         log.Write(message);
         var preferences = new FilePreferenceStore(folders.Preferences, log);
         var settings = SettingsFile.Load(folders.Settings, log);

@@ -28,9 +28,8 @@ public sealed class DesktopPlatform : IPlatform
         if (!hasWindow)
         {
             // automation runs must not start browsers; the log still shows what would have opened
-            log.Write(UrlPolicy.IsAllowed(address)
-                ? $"Headless run: not opening '{address}'."
-                : $"Refused to open '{address}': only http, https and mailto addresses are opened.");
+            if (UrlPolicy.IsAllowed(address)) log.Write($"Headless run: not opening '{address}'.");
+            else log.Report($"Refused to open '{address}': only http, https and mailto addresses are opened.");
             return;
         }
         UrlOpener.Open(address, log);

@@ -60,7 +60,7 @@ public sealed class GameHost
 
         int seed = options.Seed ?? Environment.TickCount;
         var log = data.Log;
-        log.Write($"{BuildInfo.Describe()} starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
+        log.Report($"{BuildInfo.Describe()} starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
         var platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
         var runtime = new Runtime(data.Preferences, platform, log, seed);
         runtime.Audio.Muted = options.Mute || !windowed;
@@ -83,7 +83,7 @@ public sealed class GameHost
         {
             GameBootstrap.Configure(runtime, data.Settings);
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
-            else log.Write($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
+            else log.Report($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
             if (options.MonkeySeconds is int monkeySeconds)
                 return MonkeyRun.Run(runtime, data, ads, seed, monkeySeconds, options.FramesPerSecond, output, error);
             return Loop(runtime, platform, runner, window, data, ads);
@@ -104,7 +104,7 @@ public sealed class GameHost
         if (runner is not null)
             runner.ScreenshotRequested = path =>
             {
-                if (window is null) log.Write($"Headless run: screenshot '{path}' skipped.");
+                if (window is null) log.Report($"Headless run: screenshot '{path}' skipped.");
                 else pendingShot = path;
             };
 

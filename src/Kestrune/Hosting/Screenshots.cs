@@ -15,14 +15,15 @@ public static class Screenshots
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Couldn't save screenshot '{path}': {e.Message}");
+            log.Report($"Couldn't save screenshot '{path}': {e.Message}");
             return false;
         }
         // raylib's own TakeScreenshot keeps only the file name and writes beside the executable
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        log.Write(ok ? $"Screenshot saved: {path}" : $"Couldn't save screenshot '{path}'.");
+        if (ok) log.Write($"Screenshot saved: {path}");
+        else log.Report($"Couldn't save screenshot '{path}'.");
         return ok;
     }
 

@@ -39,7 +39,7 @@ public static class UrlOpener
         var info = StartInfoFor(address, CurrentOs);
         if (info is null)
         {
-            log.Write($"Refused to open '{address}': only http, https and mailto addresses are opened.");
+            log.Report($"Refused to open '{address}': only http, https and mailto addresses are opened.");
             return false;
         }
         try
@@ -49,7 +49,7 @@ public static class UrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Write($"Couldn't open '{address}': {e.Message}");
+            log.Report($"Couldn't open '{address}': {e.Message}");
             return false;
         }
     }

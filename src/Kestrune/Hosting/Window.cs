@@ -68,7 +68,7 @@ public sealed class Window : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Write($"Couldn't move raylib's screenshot {own}: {e.Message}");
+                log.Report($"Couldn't move raylib's screenshot {own}: {e.Message}");
                 break;
             }
         }

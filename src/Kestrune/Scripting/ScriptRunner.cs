@@ -246,7 +246,7 @@ public sealed class ScriptRunner
                 // the control may have gone with its scene in the meantime: then there is nothing to click
                 if (button is { IsActiveAndEnabled: true })
                 {
-                    if (!button.Interactable) runtime.Log.Write($"script line {current.Line}: '{current.Text}' is not interactable; the press does nothing");
+                    if (!button.Interactable) runtime.Log.Report($"script line {current.Line}: '{current.Text}' is not interactable; the press does nothing");
                     button.Click();
                 }
                 break;
@@ -282,7 +282,7 @@ public sealed class ScriptRunner
         {
             case HostPress.Pressed: return true;
             case HostPress.NotInteractable:
-                runtime.Log.Write($"script line {c.Line}: '{c.Text}' is not interactable; the press does nothing");
+                runtime.Log.Report($"script line {c.Line}: '{c.Text}' is not interactable; the press does nothing");
                 return true;
             default: return false;
         }
