@@ -187,6 +187,26 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
             Assert.Single(lines, l => l.StartsWith(figure, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task An_X_server_without_GLX_is_no_display_and_the_game_exits_with_three()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // Xvfb picks a free display itself and writes its number on the descriptor given
+        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-extension", "GLX", "-screen", "0", "640x480x24" }) xvfb.ArgumentList.Add(a);
+        using var server = Process.Start(xvfb)!;
+        try
+        {
+            string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var info = StartInfo("--frames", "5", "--mute", "--data-dir", TempFolder());
+            info.Environment["DISPLAY"] = ":" + number!.Trim();
+            var (code, _, error) = Run(info);
+            Assert.True(code == ExitCodes.Unavailable, $"exit {code}\n{error}");
+            Assert.Contains("no GLX", error);
+        }
+        finally { server.Kill(); }
+    }
+
     /// <summary>A display number with no X server's socket or lock file behind it.</summary>
     static string UnservedDisplay()
     {

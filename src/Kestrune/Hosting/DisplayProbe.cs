@@ -15,20 +15,31 @@ public static class DisplayProbe
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "DISPLAY is not set (the window needs an X11 display; under Wayland XWayland provides one)";
-        return CanOpenX11Display() ? null : $"can't connect to the X display '{display}'";
+        return X11Problem(display);
     }
 
-    static unsafe bool CanOpenX11Display()
+    /// <summary>
+    /// The window needs the X server and its GLX extension: without GLX the window library fails to
+    /// start and raylib then crashes the process, so both are asked for before raylib is.
+    /// </summary>
+    static unsafe string? X11Problem(string name)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "the X11 library (libX11.so.6) is not installed";
         try
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
+                !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return "the X11 library is incomplete";
             var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
+            if (display == 0) return $"can't connect to the X display '{name}'";
+            try
+            {
+                int opcode, firstEvent, firstError;
+                byte* glx = stackalloc byte[] { (byte)'G', (byte)'L', (byte)'X', 0 };
+                int hasGlx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, glx, &opcode, &firstEvent, &firstError);
+                return hasGlx != 0 ? null : $"the X display '{name}' has no GLX (OpenGL) extension";
+            }
+            finally { ((delegate* unmanaged<nint, int>)close)(display); }
         }
         finally { NativeLibrary.Free(lib); }
     }
