@@ -127,3 +127,38 @@ public class KeyMapTests
             if (key != Key.None) Assert.Contains(DesktopInput.KeyMap, m => m.Game == key);
     }
 }
+
+public class SettingsPadTests
+{
+    static void Pad(DeviceRide menu, Key key)
+    {
+        menu.Device.PadKeys[(int)key] = true;
+        menu.Stepper.Frame();
+        menu.Device.PadKeys[(int)key] = false;
+        menu.Stepper.Frame();
+    }
+
+    [Fact]
+    public void The_pad_reaches_every_item_presses_it_and_closes_the_panel()
+    {
+        var menu = new DeviceRide(scene: "MainMenu");
+        menu.Stepper.Frames(2);
+        menu.Button("Settings").Click();
+        menu.Stepper.Frame();
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 30 && menu.Runtime.Ui.FocusedButton?.GameObject.Name != "FrameCap"; i++)
+        {
+            seen.Add(menu.Runtime.Ui.FocusedButton!.GameObject.Name);
+            Pad(menu, Key.Down);
+        }
+        Assert.Equal("FrameCap", menu.Runtime.Ui.FocusedButton?.GameObject.Name);
+        Assert.Contains("BindBoost2", seen);
+        Pad(menu, Key.Enter); // the pad's A
+        Assert.Equal(120, menu.Settings.Player.FrameCap);
+
+        Pad(menu, Key.Escape); // the pad's B
+        Assert.False(menu.Shown(SettingsPanelBuilder.PanelName));
+        Assert.False(menu.Shown("exitPanel"));
+    }
+}

@@ -50,6 +50,9 @@ public sealed class SettingsEndToEndTests(ITestOutputHelper log) : IDisposable
             press Settings
             wait 0.3
             screenshot {shot}
+            press Back
+            key F11
+            wait 0.5
             quit
             """);
         (code, stdout, stderr) = await RunGame(second);
@@ -59,6 +62,10 @@ public sealed class SettingsEndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(2, lines.Count(l => l.Contains("Frame cap: 120 fps.", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.Contains("frame cap 120", StringComparison.Ordinal) && l.Contains("Boost J,Up,W", StringComparison.Ordinal));
         Assert.True(new FileInfo(shot).Length > 20_000, "the settings panel's screenshot looks blank");
+        // F11 is the window mode of the settings as well
+        saved = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "settings.json")))!;
+        Assert.Equal("FullScreen", (string?)saved["WindowMode"]);
+        Assert.Equal(120, (int?)saved["FrameCap"]);
     }
 
     string Script(string name, string text)

@@ -168,7 +168,13 @@ public sealed class GameHost
                     pendingShot = null;
                 }
                 if (shotKey) window.SaveKeyScreenshot(data.StateFolder, log);
-                if (fullscreenKey) window.ToggleFullscreen();
+                if (fullscreenKey)
+                {
+                    // F11 is the settings' window mode too, so the panel shows it and the next start keeps it
+                    bool full = !window.IsFullscreen;
+                    window.SetFullscreen(full);
+                    data.Settings.Player.WindowMode = full ? WindowMode.FullScreen : WindowMode.Windowed;
+                }
             }
             shotKey = fullscreenKey = false;
             start = Stopwatch.GetTimestamp();

@@ -75,13 +75,13 @@ public sealed class Window : IDisposable
         Screenshots.Save(path, log);
     }
 
-    /// <summary>A borderless window over the whole monitor: no video mode change, quick to leave.</summary>
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Full screen is a borderless window over the whole monitor: no video mode change, quick to leave.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Full screen (borderless, over the whole monitor) or back to the window.</summary>
     public void SetFullscreen(bool on)
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on) Raylib.ToggleBorderlessWindowed();
+        if (IsFullscreen != on) Raylib.ToggleBorderlessWindowed();
     }
 
     public void Dispose()
