@@ -228,6 +228,28 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_read_is_kept_as_it_is_and_the_main_file_still_saved()
+    {
+        if (Environment.UserName == "root") return; // root reads any file
+        SaveTwice();
+        byte[] backup = File.ReadAllBytes(Backup);
+        File.WriteAllText(Main, "damaged");
+        File.SetUnixFileMode(Backup, UnixFileMode.None);
+
+        var store = Open();
+        Assert.Equal(FilePreferenceStore.BackupKeptNotice, store.RecoveryNotice);
+        store.SetInt("HighScore1", 5);
+        store.SaveIfChanged();
+        store.SetInt("HighScore1", 6);
+        store.SaveIfChanged();
+
+        Assert.False(store.SavesFailing);
+        File.SetUnixFileMode(Backup, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(backup, File.ReadAllBytes(Backup));
+        Assert.Equal(6, Open().GetInt("HighScore1"));
+    }
+
+    [Fact]
     public void A_read_only_folder_makes_saves_fail_visibly_until_it_is_writable_again()
     {
         if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;

@@ -55,6 +55,7 @@ public class SaveNoticeTests
     [InlineData(FilePreferenceStore.RestoredNotice)]
     [InlineData(FilePreferenceStore.AfreshNotice)]
     [InlineData(FilePreferenceStore.CannotReadNotice)]
+    [InlineData(FilePreferenceStore.BackupKeptNotice)]
     [InlineData(FilePreferenceStore.RestoredNotice + "\n" + SettingsFile.DamagedNotice)]
     public void A_recovery_notice_keeps_within_its_panel_at_the_narrowest_window(string notice)
     {

@@ -26,6 +26,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>When the last failed save was tried, on <see cref="Clock"/>.</summary>
     long failedAt;
     bool backupFailing;
+    /// <summary>Set when the backup could not be read at start: this session never writes over it.</summary>
+    bool keepBackup;
 
     public FilePreferenceStore(string folder, GameLog log)
     {
@@ -113,8 +115,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         if (backup == LoadResult.Unreadable)
         {
-            Block($"Preferences backup {BackupPath} could not be read; this session's changes will not be saved",
-                CannotReadNotice);
+            // the backup may hold the progress: it is left exactly as it is, and the main file is still saved
+            keepBackup = true;
+            log.Write($"Preferences backup {BackupPath} could not be read; it is kept as it is and the game starts with first-run values");
+            RecoveryNotice = BackupKeptNotice;
             return;
         }
         damaged |= backup == LoadResult.Damaged;
@@ -129,6 +133,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // two short lines each, so the notice fits the menu's narrowest window
     public const string RestoredNotice = "Your saved progress was damaged;\nthe last good copy was restored.";
     public const string AfreshNotice = "Your saved progress was damaged\nand could not be restored.";
+    public const string BackupKeptNotice = "Your saved progress could not be read;\nthe game starts afresh and keeps it aside.";
     public const string CannotReadNotice = "Your saved progress could not be read;\nthis session will not be saved.";
 
     enum LoadResult { Absent, Loaded, Damaged, Unreadable }
@@ -202,7 +207,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             Directory.CreateDirectory(Folder);
             byte[] bytes = PreferenceFile.Write(IntValues, StringValues);
-            if (lastGood is not null) SaveBackup(lastGood);
+            if (lastGood is not null && !keepBackup) SaveBackup(lastGood);
             SafeFile.WriteAtomically(FilePath, bytes, BeforeRename);
             lastGood = bytes;
             if (LastSaveFailed) log.Report($"Preferences saved again to {FilePath}");
