@@ -13,30 +13,27 @@ public sealed class FrameRateRideTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Boost held six seconds, then full tilt into the right-hand wall; the score the table kept.</summary>
-    int RideScore(int framesPerSecond)
+    /// <summary>The ride's score as the table kept it.</summary>
+    int RideScore(string ride, int framesPerSecond)
     {
         string data = Path.Combine(root, framesPerSecond.ToString());
         Directory.CreateDirectory(data);
         string script = Path.Combine(data, "ride.txt");
-        File.WriteAllText(script, """
-            wait 0.5
-            press Play
-            wait 1
-            hold Boost 6
-            tilt 1 3
-            quit
-            """);
+        File.WriteAllText(script, ride);
         var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--fps", framesPerSecond.ToString(),
             "--seed", "3", "--script", script, "--data-dir", data);
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
         return new FilePreferenceStore(data, new GameLog()).GetInt("HighScore1");
     }
 
-    [Fact]
-    public void The_same_ride_scores_the_same_at_30_60_120_and_144_frames_a_second()
+    [Theory]
+    // boost held six seconds, then full tilt into the right-hand wall
+    [InlineData("wait 0.5\npress Play\nwait 1\nhold Boost 6\ntilt 1 3\nquit")]
+    // the same on the keys: Space for the boost, Left into the left-hand wall
+    [InlineData("wait 0.5\npress Play\nwait 1\ndown Space\nwait 6\nup Space\nkey Left 3\nquit")]
+    public void The_same_ride_scores_the_same_at_30_60_120_and_144_frames_a_second(string ride)
     {
-        var scores = new[] { 30, 60, 120, 144 }.Select(fps => (fps, score: RideScore(fps))).ToList();
+        var scores = new[] { 30, 60, 120, 144 }.Select(fps => (fps, score: RideScore(ride, fps))).ToList();
         string all = string.Join(", ", scores.Select(s => $"{s.fps} fps: {s.score}"));
         Assert.True(scores[1].score > 0, all);
         Assert.All(scores, s => Assert.True(s.score == scores[1].score, all));

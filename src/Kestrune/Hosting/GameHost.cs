@@ -109,11 +109,15 @@ public sealed class GameHost
             };
 
         var autopilot = options.Autopilot ? new Autopilot() : null;
+        // without a window a script's keys still steer and boost as the keyboard's would: no devices, only its keys
+        var keysWithoutWindow = window is null && runner is not null ? new InputRouter(log) { FollowsFocus = false } : null;
+        var noDevices = new DeviceFrame();
         // keys of the host's own (screenshot, full screen) are seen by the tick their press reaches
         bool shotKey = false, fullscreenKey = false;
         Action<Runtime> beforeTick = rt =>
         {
             window?.Input.BeforeTick(rt);
+            keysWithoutWindow?.BeforeTick(rt);
             autopilot?.Drive(rt);
             runner?.BeforeTick();
             shotKey |= rt.Input.WasKeyPressed(Key.F12);
@@ -127,7 +131,7 @@ public sealed class GameHost
             if (options.Frames is int limit && stats.Frames >= limit) break;
             if (platform.QuitRequested || runner is { QuitRequested: true }) break;
             if (window is not null && Raylib.WindowShouldClose()) break;
-            settings.Apply(runtime, window, ref pacer);
+            settings.Apply(runtime, window, ref pacer, keysWithoutWindow);
 
             // a fixed step gives every frame exactly 1/fps and runs flat out; otherwise we pace to --fps
             float real = options.FixedStep ? fixedSeconds : pacer.WaitForNextFrame();
@@ -150,7 +154,8 @@ public sealed class GameHost
             // the game runs on 60 Hz ticks, as many this frame as its time asks for
             int ticks = options.FixedStep ? runtime.Ticks.AdvanceFixed(options.FramesPerSecond) : runtime.Ticks.Advance(real);
             if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
-            else window?.Input.Sample(runtime, window.Renderer, runner);
+            else if (window is not null) window.Input.Sample(runtime, window.Renderer, runner);
+            else keysWithoutWindow?.Apply(noDevices, runtime, default, runner);
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long createdBefore = runtime.ObjectsCreated;

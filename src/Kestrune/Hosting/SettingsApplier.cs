@@ -50,8 +50,11 @@ public sealed class SettingsApplier
     /// <summary>The settings steer the frame rate (no --fps, no --fixed-step).</summary>
     public bool PacesFrames => !options.FramesPerSecondGiven && !options.FixedStep;
 
-    /// <summary>Applies what changed since the last call; a new pacer when the frame cap changed.</summary>
-    public void Apply(Runtime runtime, Window? window, ref FramePacer pacer)
+    /// <summary>
+    /// Applies what changed since the last call; a new pacer when the frame cap changed.
+    /// <paramref name="keysWithoutWindow"/>: without a window, what gives a script's keys their meaning.
+    /// </summary>
+    public void Apply(Runtime runtime, Window? window, ref FramePacer pacer, InputRouter? keysWithoutWindow = null)
     {
         if (player.Version == applied) return;
         bool first = applied < 0;
@@ -68,6 +71,11 @@ public sealed class SettingsApplier
             log.Write($"Frame cap: {(player.FrameCap == 0 ? "unlimited" : player.FrameCap + " fps")}.");
         }
 
+        if ((window?.Input.Router ?? keysWithoutWindow) is { } router)
+        {
+            router.Bindings = player.Keys;
+            router.Feel = SteeringFeel.Scaled(player.KeySteering, player.MouseSteering);
+        }
         if (window is null) return;
         window.Renderer.FullWindow = player.Picture switch
         {
@@ -75,8 +83,6 @@ public sealed class SettingsApplier
             PictureChoice.FullWindow => true,
             _ => null,
         };
-        window.Input.Router.Bindings = player.Keys;
-        window.Input.Router.Feel = SteeringFeel.Scaled(player.KeySteering, player.MouseSteering);
         if (player.WindowMode != windowMode)
         {
             // a --fullscreen start is not undone by a stored "windowed"; a choice made now is followed

@@ -99,7 +99,7 @@ public sealed class ScriptRunner
         if (active)
         {
             framesSpent++;
-            // without a window nothing reads the held keys: they go to the game's input straight
+            // the game's input gets the key straight too, for a runner with no desktop input in front of it
             if (heldKey != Key.None) runtime.Input.SetKey(heldKey, true);
         }
     }
