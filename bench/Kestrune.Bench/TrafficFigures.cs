@@ -32,12 +32,14 @@ static class TrafficFigures
         Console.WriteLine($"traffic, seeds {firstSeed}-{lastSeed}, {seconds:F0} s each, no boost, collider off");
         Console.WriteLine($"seed | lane changes in view per min, {AroundWrap:F0} s before/after wraps 1, 2, 3 | wraps at s | moved/lost in view at wraps | first car within 55 at s | singles off lane");
         var sums = new double[Windows];
+        var perCarSums = new double[Windows];
         int totalMoved = 0, totalLost = 0, singles = 0, offLane = 0;
         double worstFirst = 0;
         for (int seed = firstSeed; seed <= lastSeed; seed++)
         {
             var r = Ride(seed, seconds);
             for (int w = 0; w < Windows; w++) sums[w] += r.Rates[w];
+            for (int w = 0; w < Windows; w++) perCarSums[w] += r.PerCar[w];
             totalMoved += r.Moved;
             totalLost += r.Lost;
             singles += r.Singles;
@@ -47,10 +49,11 @@ static class TrafficFigures
                 + $" | {r.Moved}/{r.Lost} | {r.FirstClose:F1} | {r.OffLane}/{r.Singles}");
         }
         int n = lastSeed - firstSeed + 1;
+        Console.WriteLine($"lane changes per car-minute in view, before/after wraps 1, 2, 3: {Pairs(perCarSums.Select(x => x / n).ToArray(), "F2")}");
         Console.WriteLine($"mean | {Pairs(sums.Select(x => x / n).ToArray())} | | {totalMoved}/{totalLost} | worst {worstFirst:F1} | {offLane}/{singles} = {(singles == 0 ? 0 : 100.0 * offLane / singles):F1}%");
     }
 
-    sealed record Result(double[] Rates, List<double> WrapTimes, int Moved, int Lost, double FirstClose, int Singles, int OffLane);
+    sealed record Result(double[] Rates, double[] PerCar, List<double> WrapTimes, int Moved, int Lost, double FirstClose, int Singles, int OffLane);
 
     static Result Ride(int seed, float seconds)
     {
@@ -69,6 +72,8 @@ static class TrafficFigures
         var tracks = new Dictionary<GameObject, Track>();
         var cars = new List<GameObject>();
         var changeTimes = new List<double>();
+        // seconds of each car in view, frame by frame, to weigh the lane changes by the traffic there is
+        var inViewTimes = new List<(double At, int Cars)>();
         var wrapTimes = new List<double>();
         int moved = 0, lost = 0, singles = 0, offLane = 0;
         double firstClose = double.NaN;
@@ -104,6 +109,7 @@ static class TrafficFigures
             rigPos = rig.Transform.Position;
             var bikePos = bike.Transform.Position;
 
+            int carsInView = 0;
             foreach (var (car, t) in tracks)
             {
                 if (!t.Alive) continue;
@@ -120,27 +126,37 @@ static class TrafficFigures
                 // a change is a car leaving its lane centre (or jumping onto another) where the rider can see it
                 int lane = LaneOf(car.Transform.Position.X);
                 bool inView = rel.Z > -ViewAhead && rel.Z < ViewBehind;
+                if (inView) carsInView++;
                 if (t.Lane >= 0 && lane != t.Lane && inView) changeTimes.Add(now);
                 t.Lane = lane;
                 if (double.IsNaN(firstClose) && Vector3.Distance(car.Transform.Position, bikePos) < CloseDistance) firstClose = now;
             }
             foreach (var dead in tracks.Where(p => !p.Key.IsAlive).Select(p => p.Key).ToList()) tracks.Remove(dead);
             if (wrapped) wrapTimes.Add(now);
+            inViewTimes.Add((now, carsInView));
         }
 
         // lane changes per minute in the stretches just before and just after each wrap
         var rates = new double[Windows];
+        var perCar = new double[Windows];
+        double frameSeconds = 1.0 / step.FramesPerSecond;
         for (int w = 0; w < Wraps && w < wrapTimes.Count; w++)
         {
             double at = wrapTimes[w];
-            rates[2 * w] = changeTimes.Count(c => c >= at - AroundWrap && c < at) / (AroundWrap / 60);
-            rates[2 * w + 1] = changeTimes.Count(c => c >= at && c < at + AroundWrap) / (AroundWrap / 60);
+            for (int side = 0; side < 2; side++)
+            {
+                double from = side == 0 ? at - AroundWrap : at, to = from + AroundWrap;
+                int n = changeTimes.Count(c => c >= from && c < to);
+                double carMinutes = inViewTimes.Where(f => f.At >= from && f.At < to).Sum(f => f.Cars) * frameSeconds / 60;
+                rates[2 * w + side] = n / (AroundWrap / 60);
+                perCar[2 * w + side] = carMinutes > 0 ? n / carMinutes : 0;
+            }
         }
-        return new Result(rates, wrapTimes, moved, lost, firstClose, singles, offLane);
+        return new Result(rates, perCar, wrapTimes, moved, lost, firstClose, singles, offLane);
     }
 
-    static string Pairs(double[] rates) =>
-        string.Join(", ", Enumerable.Range(0, Wraps).Select(w => $"{rates[2 * w]:F1}/{rates[2 * w + 1]:F1}"));
+    static string Pairs(double[] rates, string format = "F1") =>
+        string.Join(", ", Enumerable.Range(0, Wraps).Select(w => $"{rates[2 * w].ToString(format)}/{rates[2 * w + 1].ToString(format)}"));
 
     static int LaneOf(float x)
     {

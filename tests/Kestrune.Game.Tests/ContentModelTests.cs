@@ -86,7 +86,7 @@ public class ContentModelTests
         foreach (var t in CarModels.MoveablePairs().Concat(CarModels.FixedPairs()))
         {
             var root = t(runtime);
-            root.Transform.LocalPosition = new Vector3(root.Name == "FixedPair" ? -2f : 0f, 0f, 0f);
+            root.Transform.LocalPosition = new Vector3(root.Name == "FixedPair" ? CarModels.FixedPairRootX : CarModels.MoveablePairRootX, 0f, 0f);
             Assert.Null(root.GetComponent<Collider>());
             yield return (root.GetChild(0), root.Transform.LocalPosition.X);
             yield return (root.GetChild(1), root.Transform.LocalPosition.X);

@@ -21,8 +21,13 @@ public class SceneGameTests
 
     GameObject Find(string name) => runtime.Find(name) ?? throw new Xunit.Sdk.XunitException($"no '{name}' in the scene");
 
-    /// <summary>Rides without traffic, for runs that must not end in a crash.</summary>
-    void ClearRoad() => Find("Traffic").Require<TrafficScript>().Enabled = false;
+    /// <summary>Rides without traffic, for runs that must not end in a crash: no spawning, and the cars a run starts with taken off.</summary>
+    void ClearRoad()
+    {
+        var traffic = Find("Traffic");
+        traffic.Require<TrafficScript>().Enabled = false;
+        for (int i = 0; i < traffic.ChildCount; i++) runtime.Destroy(traffic.GetChild(i));
+    }
 
     [Theory]
     [InlineData("Boost")]
@@ -124,11 +129,13 @@ public class SceneGameTests
     {
         var traffic = Find("Traffic");
         var rig = Find("CameraRig").Transform;
-        Assert.True(stepper.Until(() => traffic.ChildCount > 0, 10 * 60));
-        var first = traffic.GetChild(0);
+        // past the cars a run starts with
+        int opening = traffic.ChildCount;
+        Assert.True(stepper.Until(() => traffic.ChildCount > opening, 10 * 60));
+        var first = traffic.GetChild(traffic.ChildCount - 1);
         float ahead = rig.Position.Z - first.Transform.Position.Z;
         Assert.InRange(ahead, 170f, 200f);
-        Assert.Contains(first.Transform.LocalPosition.X, new[] { 4f, 0f, -4f, -2f });
+        Assert.Contains(first.Transform.LocalPosition.X, new[] { 4f, 0f, -4f });
 
         // keep the bike out of the way on the left shoulder line and let the first vehicle fall behind
         var bike = Find("Bike");

@@ -14,6 +14,14 @@ public static class CarModels
     /// <summary>Lane centres in the traffic frame: the left lane has the largest x.</summary>
     public const float LeftLane = 4f, MiddleLane = 0f, RightLane = -4f;
 
+    /// <summary>Where pairs are placed across the road. Single cars are drawn at these points too, so they are lane centres.</summary>
+    public const float MoveablePairRootX = MiddleLane, FixedPairRootX = LeftLane;
+
+    /// <summary>A convoy car rides this far behind its fixed pair, in the lane the pair leaves open.</summary>
+    public const float ConvoyGap = 40f;
+    /// <summary>The convoy car's own pace: that of a lane-changing car once it has company.</summary>
+    public const float ConvoySpeed = 20f;
+
     /// <summary>Base rotation of every traffic car.</summary>
     public static readonly Vector3 CarEuler = new(-90f, 180f, 0f);
 
@@ -64,12 +72,34 @@ public static class CarModels
         rt => Pair(rt, "MoveablePair", 0f, Styles[3], Styles[0], LeftLane, RightLane, -12f),
     };
 
-    /// <summary>Fixed pairs (root at x −2): two cars side by side in the middle and right lanes.</summary>
+    /// <summary>
+    /// Fixed pairs (root on the left lane): two cars side by side in the middle and right lanes. The first
+    /// brings a convoy car in the left lane <see cref="ConvoyGap"/> behind them: it never changes lanes, and
+    /// its speed draws set the pace of the two, so the rider passes it and then slips past the pair on its lane.
+    /// </summary>
     public static Template[] FixedPairs() => new Template[]
     {
-        rt => Pair(rt, "FixedPair", -2f, Styles[2], Styles[3], MiddleLane, RightLane, 0f),
-        rt => Pair(rt, "FixedPair", -2f, Styles[1], Styles[4], MiddleLane, RightLane, 0f),
+        rt => Convoy(rt, Pair(rt, "FixedPair", FixedPairRootX, Styles[2], Styles[3], MiddleLane, RightLane, 0f), Styles[0]),
+        rt => Pair(rt, "FixedPair", FixedPairRootX, Styles[1], Styles[4], MiddleLane, RightLane, 0f),
     };
+
+    /// <summary>A simple car on its own (the second car script): <paramref name="isDouble"/> true makes it merge onto the middle lane now and then.</summary>
+    public static Template SimpleCar(Kind kind, bool isDouble) => rt =>
+    {
+        var car = SimpleCar(rt, null, Styles[(int)kind], Vector3.Zero, MiddleLane, Styles[(int)kind].Speed);
+        car.Require<CarScript1>().isDouble = isDouble;
+        return car;
+    };
+
+    /// <summary>Adds the convoy car as child 2 of a fixed pair, so the pair's cars stay children 0 and 1.</summary>
+    static GameObject Convoy(Runtime rt, GameObject pair, Style style)
+    {
+        // positions in the pair root's frame; the root stands at the fixed pairs' spawn point
+        var car = SimpleCar(rt, pair, style, new Vector3(LeftLane - FixedPairRootX, 0f, ConvoyGap), MiddleLane - FixedPairRootX, ConvoySpeed);
+        // placed by the scene, not the spawner: the template says it keeps its lane
+        car.Require<CarScript1>().isDouble = false;
+        return pair;
+    }
 
     static GameObject Pair(Runtime rt, string name, float rootX, Style first, Style second, float firstLane, float secondLane, float secondZ)
     {
@@ -83,22 +113,7 @@ public static class CarModels
 
     static GameObject Car(Runtime rt, GameObject? parent, Style s, Vector3 localPos, float left, float middle, float right)
     {
-        var car = rt.CreateObject(s.Kind.ToString(), parent);
-        car.Tag = Tags.Car;
-        car.Transform.LocalPosition = localPos;
-        car.Transform.LocalEulerAngles = CarEuler;
-        float height = s.BodyHeight + s.CabinHeight + 0.25f;
-        // in the car's own frame: x across, y along (nose at −y), z up
-        Collider(car, new Vector3(0f, 0f, height / 2f), new Vector3(s.Width, s.Length, height), trigger: false);
-        car.AddComponent<Rigidbody>();
-
-        BuildModel(car, s, out var leftIndicator, out var rightIndicator);
-
-        var warning = rt.CreateObject("Warning", car);
-        warning.Tag = Tags.Warning;
-        Collider(warning, new Vector3(0f, 0f, height / 2f),
-            new Vector3(s.Width + 2f * WarningSideMargin, s.Length + 2f * WarningEndMargin, height), trigger: true);
-
+        var car = Body(rt, parent, s, localPos, out var leftIndicator, out var rightIndicator);
         var script = car.AddComponent<CarScript>();
         script.leftPosition = left;
         script.middlePosition = middle;
@@ -108,6 +123,38 @@ public static class CarModels
         script.TrafficSpeed = s.Speed;
         script.LeftIndicator = leftIndicator;
         script.RightIndicator = rightIndicator;
+        return car;
+    }
+
+    static GameObject SimpleCar(Runtime rt, GameObject? parent, Style s, Vector3 localPos, float middle, float speed)
+    {
+        var car = Body(rt, parent, s, localPos, out var leftIndicator, out var rightIndicator);
+        var script = car.AddComponent<CarScript1>();
+        script.middlePosition = middle;
+        script.TrafficSpeed = speed;
+        script.LeftIndicator = leftIndicator;
+        script.RightIndicator = rightIndicator;
+        return car;
+    }
+
+    /// <summary>A car with its model, solid box, body and warning volume, but no script yet.</summary>
+    static GameObject Body(Runtime rt, GameObject? parent, Style s, Vector3 localPos, out GameObject leftIndicator, out GameObject rightIndicator)
+    {
+        var car = rt.CreateObject(s.Kind.ToString(), parent);
+        car.Tag = Tags.Car;
+        car.Transform.LocalPosition = localPos;
+        car.Transform.LocalEulerAngles = CarEuler;
+        float height = s.BodyHeight + s.CabinHeight + 0.25f;
+        // in the car's own frame: x across, y along (nose at −y), z up
+        Collider(car, new Vector3(0f, 0f, height / 2f), new Vector3(s.Width, s.Length, height), trigger: false);
+        car.AddComponent<Rigidbody>();
+
+        BuildModel(car, s, out leftIndicator, out rightIndicator);
+
+        var warning = rt.CreateObject("Warning", car);
+        warning.Tag = Tags.Warning;
+        Collider(warning, new Vector3(0f, 0f, height / 2f),
+            new Vector3(s.Width + 2f * WarningSideMargin, s.Length + 2f * WarningEndMargin, height), trigger: true);
         return car;
     }
 

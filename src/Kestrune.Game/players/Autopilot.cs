@@ -91,7 +91,7 @@ public sealed class Autopilot
         for (int i = 0; i < traffic.ChildCount; i++)
         {
             var v = traffic.GetChild(i);
-            if (v.GetComponent<CarScript>() is not null) Add(v);
+            if (v.Tag == Tags.Car) Add(v);
             else
                 for (int j = 0; j < v.ChildCount; j++) Add(v.GetChild(j));
         }
@@ -99,7 +99,8 @@ public sealed class Autopilot
 
     void Add(GameObject car)
     {
-        if (car.IsAlive && car.GetComponent<CarScript>() is not null) cars.Add(car.Transform.Position);
+        // both kinds of traffic car carry the tag
+        if (car.IsAlive && car.Tag == Tags.Car) cars.Add(car.Transform.Position);
     }
 
     /// <summary>No car beside the bike or just ahead of it in that lane.</summary>

@@ -24,11 +24,14 @@ public static class GameSceneBuilder
     public const float RemoverZ = 18f;
     public const float WallLength = 8f;
 
-    /// <summary>Lane spawn points (left, middle, right), then the moveable pair's and the fixed pair's points.</summary>
+    /// <summary>
+    /// Lane spawn points (left, middle, right), then the moveable pair's and the fixed pair's points, then one
+    /// more: single cars are drawn over all six, so every one is a lane centre and each lane gets two.
+    /// </summary>
     public static readonly Vector3[] SpawnPoints =
     {
         new(CarModels.LeftLane, 0f, 0f), new(CarModels.MiddleLane, 0f, 0f), new(CarModels.RightLane, 0f, 0f),
-        new(0f, 0f, 0f), new(-2f, 0f, 0f),
+        new(CarModels.MoveablePairRootX, 0f, 0f), new(CarModels.FixedPairRootX, 0f, 0f), new(CarModels.RightLane, 0f, 0f),
     };
 
     public static void Build(Runtime runtime, GameSettings settings)
@@ -44,6 +47,8 @@ public static class GameSceneBuilder
         spawner.DoubleVehicles = CarModels.MoveablePairs();
         spawner.DoubleVehiclesNotMoveable = CarModels.FixedPairs();
         spawner.initialPositions = (Vector3[])SpawnPoints.Clone();
+        // a normal run starts with cars already on the road; the tutorial's road stays empty until its third prompt
+        if (!GameManager.Instance.isTutorial) OpeningTraffic.Place(runtime, traffic, spawner);
 
         var rig = runtime.CreateObject("CameraRig");
         // the rig moves first in every frame, so the spawn depth that follows it is never a frame behind
