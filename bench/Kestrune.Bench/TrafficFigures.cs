@@ -27,35 +27,43 @@ static class TrafficFigures
         public bool Alive;
     }
 
-    public static void Run(int firstSeed, int lastSeed, float seconds)
+    /// <param name="control">
+    /// Units by which the rig and the traffic start further back, so the first wrap comes later: the
+    /// stretches round the usual wrap times then hold no wrap, and show what the rising speed alone does.
+    /// </param>
+    public static void Run(int firstSeed, int lastSeed, float seconds, float control = 0f)
     {
+        if (control != 0f) Console.WriteLine($"control: the ride starts {control:F0} units further back, so the windows below hold no wrap");
         Console.WriteLine($"traffic, seeds {firstSeed}-{lastSeed}, {seconds:F0} s each, no boost, collider off");
-        Console.WriteLine($"seed | lane changes in view per min, {AroundWrap:F0} s before/after wraps 1, 2, 3 | wraps at s | moved/lost in view at wraps | first car within 55 at s | singles off lane");
+        Console.WriteLine($"seed | lane changes in view per min, {AroundWrap:F0} s before/after wraps 1, 2, 3 | wraps at s | moved/lost in view at wraps | first car within 55 at s (first passed) | singles off lane");
         var sums = new double[Windows];
         var perCarSums = new double[Windows];
-        int totalMoved = 0, totalLost = 0, singles = 0, offLane = 0;
-        double worstFirst = 0;
+        int totalMoved = 0, totalLost = 0, totalVanished = 0, singles = 0, offLane = 0;
+        double worstFirst = 0, worstPassed = 0;
         for (int seed = firstSeed; seed <= lastSeed; seed++)
         {
-            var r = Ride(seed, seconds);
+            var r = Ride(seed, seconds, control);
             for (int w = 0; w < Windows; w++) sums[w] += r.Rates[w];
             for (int w = 0; w < Windows; w++) perCarSums[w] += r.PerCar[w];
             totalMoved += r.Moved;
             totalLost += r.Lost;
+            totalVanished += r.Vanished;
             singles += r.Singles;
             offLane += r.OffLane;
             worstFirst = Math.Max(worstFirst, r.FirstClose);
+            worstPassed = Math.Max(worstPassed, r.FirstPassed);
             Console.WriteLine($"{seed,4} | {Pairs(r.Rates)} | {string.Join(", ", r.WrapTimes.Select(x => x.ToString("F1")))}"
-                + $" | {r.Moved}/{r.Lost} | {r.FirstClose:F1} | {r.OffLane}/{r.Singles}");
+                + $" | {r.Moved}/{r.Lost} | {r.FirstClose:F1} ({r.FirstPassed:F1}) | {r.OffLane}/{r.Singles}");
         }
         int n = lastSeed - firstSeed + 1;
+        Console.WriteLine($"cars gone in front of the remover, in view, at any frame: {totalVanished}");
         Console.WriteLine($"lane changes per car-minute in view, before/after wraps 1, 2, 3: {Pairs(perCarSums.Select(x => x / n).ToArray(), "F2")}");
-        Console.WriteLine($"mean | {Pairs(sums.Select(x => x / n).ToArray())} | | {totalMoved}/{totalLost} | worst {worstFirst:F1} | {offLane}/{singles} = {(singles == 0 ? 0 : 100.0 * offLane / singles):F1}%");
+        Console.WriteLine($"mean | {Pairs(sums.Select(x => x / n).ToArray())} | | {totalMoved}/{totalLost} | worst {worstFirst:F1} ({worstPassed:F1}) | {offLane}/{singles} = {(singles == 0 ? 0 : 100.0 * offLane / singles):F1}%");
     }
 
-    sealed record Result(double[] Rates, double[] PerCar, List<double> WrapTimes, int Moved, int Lost, double FirstClose, int Singles, int OffLane);
+    sealed record Result(double[] Rates, double[] PerCar, List<double> WrapTimes, int Moved, int Lost, int Vanished, double FirstClose, double FirstPassed, int Singles, int OffLane);
 
-    static Result Ride(int seed, float seconds)
+    static Result Ride(int seed, float seconds, float control)
     {
         GameManager.Instance.isTutorial = false;
         var rt = new Runtime(seed: seed);
@@ -69,14 +77,23 @@ static class TrafficFigures
         var rig = rt.Find("CameraRig")!;
         var bike = rt.Find("Bike")!;
 
+        if (control != 0f)
+        {
+            rig.Transform.LocalPosition += new Vector3(0f, 0f, control);
+            for (int i = 0; i < traffic.ChildCount; i++) traffic.GetChild(i).Transform.LocalPosition += new Vector3(0f, 0f, control);
+        }
+        // a ride without boost wraps at the same times on every seed: the stretches are taken round these
+        var reference = control == 0f ? null : UsualWraps;
+
         var tracks = new Dictionary<GameObject, Track>();
         var cars = new List<GameObject>();
         var changeTimes = new List<double>();
         // seconds of each car in view, frame by frame, to weigh the lane changes by the traffic there is
         var inViewTimes = new List<(double At, int Cars)>();
         var wrapTimes = new List<double>();
-        int moved = 0, lost = 0, singles = 0, offLane = 0;
-        double firstClose = double.NaN;
+        int moved = 0, lost = 0, vanished = 0, singles = 0, offLane = 0;
+        double firstClose = double.NaN, firstPassed = double.NaN;
+        float bikeAhead = bike.Transform.Position.Z - rig.Transform.Position.Z;
         float lastRigZ = rig.Transform.LocalPosition.Z;
         int frames = (int)(seconds * step.FramesPerSecond);
         for (int frame = 0; frame < frames; frame++)
@@ -117,7 +134,12 @@ static class TrafficFigures
                 if (!car.IsAlive)
                 {
                     // the remover takes cars just behind the camera; anything else that goes in view is lost
-                    if (wrapped && wasInView && t.Relative.Z < ViewBehind - 2f) lost++;
+                    if (wasInView && t.Relative.Z < ViewBehind - 2f)
+                    {
+                        if (wrapped) lost++;
+                        // at any frame: a moveable pair goes whole when its lane changer reaches the remover
+                        vanished++;
+                    }
                     continue;
                 }
                 var rel = car.Transform.Position - rigPos;
@@ -130,6 +152,8 @@ static class TrafficFigures
                 if (t.Lane >= 0 && lane != t.Lane && inView) changeTimes.Add(now);
                 t.Lane = lane;
                 if (double.IsNaN(firstClose) && Vector3.Distance(car.Transform.Position, bikePos) < CloseDistance) firstClose = now;
+                // passed: it was ahead of the bike before the frame and is level or behind now
+                if (double.IsNaN(firstPassed) && t.Relative.Z < bikeAhead && rel.Z >= bikeAhead) firstPassed = now;
             }
             foreach (var dead in tracks.Where(p => !p.Key.IsAlive).Select(p => p.Key).ToList()) tracks.Remove(dead);
             if (wrapped) wrapTimes.Add(now);
@@ -140,9 +164,10 @@ static class TrafficFigures
         var rates = new double[Windows];
         var perCar = new double[Windows];
         double frameSeconds = 1.0 / step.FramesPerSecond;
-        for (int w = 0; w < Wraps && w < wrapTimes.Count; w++)
+        var around = reference ?? wrapTimes;
+        for (int w = 0; w < Wraps && w < around.Count; w++)
         {
-            double at = wrapTimes[w];
+            double at = around[w];
             for (int side = 0; side < 2; side++)
             {
                 double from = side == 0 ? at - AroundWrap : at, to = from + AroundWrap;
@@ -152,8 +177,10 @@ static class TrafficFigures
                 perCar[2 * w + side] = carMinutes > 0 ? n / carMinutes : 0;
             }
         }
-        return new Result(rates, perCar, wrapTimes, moved, lost, firstClose, singles, offLane);
+        return new Result(rates, perCar, wrapTimes, moved, lost, vanished, firstClose, firstPassed, singles, offLane);
     }
+
+    static readonly List<double> UsualWraps = new() { 68.9, 113.3, 148.9 };
 
     static string Pairs(double[] rates, string format = "F1") =>
         string.Join(", ", Enumerable.Range(0, Wraps).Select(w => $"{rates[2 * w].ToString(format)}/{rates[2 * w + 1].ToString(format)}"));

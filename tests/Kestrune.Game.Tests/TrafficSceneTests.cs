@@ -87,7 +87,7 @@ public class TrafficSceneTests
         }
         Assert.Equal(CarModels.MiddleLane, merger.Transform.LocalPosition.X);
         Assert.True(paced.Count >= 3, "the pair's pace: " + string.Join(", ", paced));
-        Assert.Equal(CarModels.LeftLane, convoy.Transform.Position.X, 1e-3f);
+        Assert.Equal(CarModels.RightLane, convoy.Transform.Position.X, 1e-3f);
     }
 
     [Theory]
@@ -115,6 +115,33 @@ public class TrafficSceneTests
         Assert.True(passes[0] <= 8.0, $"the first car was passed at {passes[0]:F1} s");
         var gaps = passes.Zip(passes.Skip(1), (a, b) => b - a).ToList();
         Assert.True(gaps.Max() <= 12.0, "gaps between cars passed: " + string.Join(", ", gaps.Select(g => g.ToString("F1"))));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_moveable_pair_goes_whole_only_once_both_its_cars_are_behind_the_camera(int template)
+    {
+        var (runtime, stepper, traffic) = Load(seed: 5);
+        traffic.Require<TrafficScript>().Enabled = false;
+        runtime.Find("Bike")!.Require<Collider>().Enabled = false;
+        for (int i = 0; i < traffic.ChildCount; i++) runtime.Destroy(traffic.GetChild(i));
+        stepper.Frame();
+        var pair = runtime.Instantiate(traffic.Require<TrafficScript>().DoubleVehicles[template], traffic);
+        pair.Transform.LocalPosition = new Vector3(CarModels.MoveablePairRootX, 0f, -40f);
+        pair.GetChild(0).Require<CarScript>().isDouble = true;
+        var camera = runtime.MainCamera!.Transform;
+        var cars = new[] { pair.GetChild(0), pair.GetChild(1) };
+        var last = new float[2];
+        Assert.True(stepper.Until(() =>
+        {
+            if (!pair.IsAlive) return true;
+            for (int i = 0; i < 2; i++) last[i] = cars[i].Transform.Position.Z - camera.Position.Z;
+            return false;
+        }, 60 * 60), "the pair never reached the remover");
+        // each car was already behind the camera (its nose about level with it) when the pair went
+        for (int i = 0; i < 2; i++) Assert.True(last[i] > 2f, $"car {i} went with its middle {last[i]:F1} units behind the camera");
     }
 
     [Fact]

@@ -17,10 +17,10 @@ public static class CarModels
     /// <summary>Where pairs are placed across the road. Single cars are drawn at these points too, so they are lane centres.</summary>
     public const float MoveablePairRootX = MiddleLane, FixedPairRootX = LeftLane;
 
-    /// <summary>A convoy car rides this far behind its fixed pair, in the lane the pair leaves open.</summary>
+    /// <summary>A convoy car follows its fixed pair this far behind, in the right lane, so the left lane stays open.</summary>
     public const float ConvoyGap = 40f;
-    /// <summary>The convoy car's own pace: that of a lane-changing car once it has company.</summary>
-    public const float ConvoySpeed = 20f;
+    /// <summary>The convoy car's own pace, a little below the pair's mean of about 19.5: it never runs into the pair's right car.</summary>
+    public const float ConvoySpeed = 18f;
 
     /// <summary>Base rotation of every traffic car.</summary>
     public static readonly Vector3 CarEuler = new(-90f, 180f, 0f);
@@ -72,16 +72,21 @@ public static class CarModels
         rt => Pair(rt, "MoveablePair", 0f, Styles[3], Styles[0], LeftLane, RightLane, -12f),
     };
 
-    /// <summary>
-    /// Fixed pairs (root on the left lane): two cars side by side in the middle and right lanes. The first
-    /// brings a convoy car in the left lane <see cref="ConvoyGap"/> behind them: it never changes lanes, and
-    /// its speed draws set the pace of the two, so the rider passes it and then slips past the pair on its lane.
-    /// </summary>
+    /// <summary>Fixed pairs (root on the left lane): two cars side by side in the middle and right lanes.</summary>
     public static Template[] FixedPairs() => new Template[]
     {
-        rt => Convoy(rt, Pair(rt, "FixedPair", FixedPairRootX, Styles[2], Styles[3], MiddleLane, RightLane, 0f), Styles[0]),
+        rt => Pair(rt, "FixedPair", FixedPairRootX, Styles[2], Styles[3], MiddleLane, RightLane, 0f),
         rt => Pair(rt, "FixedPair", FixedPairRootX, Styles[1], Styles[4], MiddleLane, RightLane, 0f),
     };
+
+    /// <summary>
+    /// The first fixed pair with a convoy car as child 2, in the right lane <see cref="ConvoyGap"/> behind the
+    /// two: it never changes lanes, and its speed draws set the pace of the two, which then wavers between 16
+    /// and 22. The scene places one at the start of a run; the spawner's templates stay plain pairs, because a
+    /// third car on every such pair closes the road too often once the world is fast.
+    /// </summary>
+    public static Template ConvoyPair() =>
+        rt => Convoy(rt, Pair(rt, "FixedPair", FixedPairRootX, Styles[2], Styles[3], MiddleLane, RightLane, 0f), Styles[0]);
 
     /// <summary>A simple car on its own (the second car script): <paramref name="isDouble"/> true makes it merge onto the middle lane now and then.</summary>
     public static Template SimpleCar(Kind kind, bool isDouble) => rt =>
@@ -95,7 +100,7 @@ public static class CarModels
     static GameObject Convoy(Runtime rt, GameObject pair, Style style)
     {
         // positions in the pair root's frame; the root stands at the fixed pairs' spawn point
-        var car = SimpleCar(rt, pair, style, new Vector3(LeftLane - FixedPairRootX, 0f, ConvoyGap), MiddleLane - FixedPairRootX, ConvoySpeed);
+        var car = SimpleCar(rt, pair, style, new Vector3(RightLane - FixedPairRootX, 0f, ConvoyGap), MiddleLane - FixedPairRootX, ConvoySpeed);
         // placed by the scene, not the spawner: the template says it keeps its lane
         car.Require<CarScript1>().isDouble = false;
         return pair;

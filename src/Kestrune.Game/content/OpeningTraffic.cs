@@ -13,7 +13,7 @@ public static class OpeningTraffic
 {
     /// <summary>A van in the right lane, close enough to be in reach at once; it is the first car its side, so it moves over.</summary>
     public static readonly Vector3 Van = new(CarModels.RightLane, 0f, -50f);
-    /// <summary>A fixed pair on the middle and right lanes, with its convoy car in the left lane behind it.</summary>
+    /// <summary>A fixed pair on the middle and right lanes, with its convoy car behind it in the right lane.</summary>
     public static readonly Vector3 Convoy = new(CarModels.FixedPairRootX, 0f, -105f);
     /// <summary>A simple car in the left lane, the front-most of them all, that merges onto the middle lane.</summary>
     public static readonly Vector3 Merger = new(CarModels.LeftLane, 0f, -150f);
@@ -23,7 +23,7 @@ public static class OpeningTraffic
         var van = Put(runtime, traffic, spawner.Vehicles[(int)CarModels.Kind.Van], Van);
         SetIsDouble(van, false);
 
-        var convoy = Put(runtime, traffic, spawner.DoubleVehiclesNotMoveable[0], Convoy);
+        var convoy = Put(runtime, traffic, CarModels.ConvoyPair(), Convoy);
         SetIsDouble(convoy.GetChild(0), false);
         SetIsDouble(convoy.GetChild(1), false);
 

@@ -20,8 +20,12 @@ public static class GameSceneBuilder
     public static readonly Vector3 CameraOffset = new(0f, 5.5f, 13.5f);
     public const float CameraPitch = 13f;
     public const float CameraFieldOfView = 80f;
-    /// <summary>The traffic remover stands behind the camera: cars that fall back past the rider go there.</summary>
-    public const float RemoverZ = 18f;
+    /// <summary>
+    /// The traffic remover stands well behind the camera: cars that fall back past the rider go there. A moveable
+    /// pair goes whole when its lane changer arrives, and its other car drives up to 12 units ahead of it, so the
+    /// remover stands far enough back that this car too is behind the camera when it goes.
+    /// </summary>
+    public const float RemoverZ = 34f;
     public const float WallLength = 8f;
 
     /// <summary>
