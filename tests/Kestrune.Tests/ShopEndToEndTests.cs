@@ -74,6 +74,8 @@ public sealed class ShopEndToEndTests(ITestOutputHelper log) : IDisposable
             press bike2_video
             wait 0.8
             screenshot {Shot("video")}
+            expect shown CloseAd
+            expect hidden Drive
             wait 0.9
             press CloseAd
             wait 1
@@ -81,8 +83,12 @@ public sealed class ShopEndToEndTests(ITestOutputHelper log) : IDisposable
             {video}
             {video}
             screenshot {Shot("unlocked")}
+            expect hidden bike2_video
+            expect hidden Lock
             press Drive
             wait 1.5
+            expect shown Bike2
+            expect hidden Bike1
             screenshot {Shot("ride")}
             quit
             """);

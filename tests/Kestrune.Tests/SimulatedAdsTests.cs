@@ -164,7 +164,7 @@ public class SimulatedAdsTests
         play.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f)));
         play.AddComponent<Button>();
         var video = f.LoadedVideo();
-        var runner = new ScriptRunner(f.Runtime, ScriptParser.Parse("wait 5\npress CloseAd\nframes 2\npress CloseAd")) { HostControls = f.Ads };
+        var runner = new ScriptRunner(f.Runtime, ScriptParser.Parse("expect shown CloseAd\nexpect hidden Play\nwait 5\npress CloseAd\nframes 2\nexpect hidden CloseAd\nexpect shown Play\npress CloseAd")) { HostControls = f.Ads };
         video.Show();
         for (int i = 0; i < 303 && !runner.IsFinished; i++)
         {
@@ -176,7 +176,7 @@ public class SimulatedAdsTests
             f.Runtime.FinishLastTick(ticks);
         }
         Assert.Equal(new[] { "loaded", "opening", "reward", "closed" }, f.Heard);
-        Assert.Equal("script line 4: control 'CloseAd' is not on screen", runner.Error);
+        Assert.Equal("script line 8: control 'CloseAd' is not on screen", runner.Error);
 
         var covered = new ScriptRunner(f.Runtime, ScriptParser.Parse("press Play")) { HostControls = f.Ads };
         f.LoadedVideo().Show();

@@ -123,7 +123,7 @@ sealed class AdDrawer
     string Caption(AdOverlay overlay)
     {
         if (overlay.Finished) return "Reward earned: close the video";
-        int left = (int)MathF.Ceiling(overlay.SecondsLeft);
+        int left = (int)MathF.Ceiling(overlay.SecondsLeft - AdOverlay.ClockSlack);
         if (left != cachedSeconds)
         {
             cachedSeconds = left;
@@ -138,7 +138,7 @@ sealed class AdDrawer
         if (!overlay.CanClose)
         {
             pen.Circle(centre, r.Width / 2f, Waiting);
-            pen.Number((int)MathF.Ceiling(overlay.SecondsLeft), r, 44f, Color.White);
+            pen.Number((int)MathF.Ceiling(overlay.SecondsLeft - AdOverlay.ClockSlack), r, 44f, Color.White);
             return;
         }
         pen.Circle(centre, r.Width / 2f, closeHovered() ? Accent : Color.White);

@@ -57,6 +57,8 @@ public sealed class AdsLayer : IHostControls
 
     public bool CoversScene => Network.HoldsGame;
 
+    public bool Shows(string control) => control == AdControls.Close && Network.Overlay is not null;
+
     public HostPress TryPress(string control)
     {
         if (control != AdControls.Close || Network.Overlay is not { } overlay) return HostPress.NotOurs;

@@ -10,4 +10,7 @@ public interface IHostControls
     bool CoversScene { get; }
 
     HostPress TryPress(string control);
+
+    /// <summary>The host's layer shows a control of that name now (an expect line asks).</summary>
+    bool Shows(string control);
 }

@@ -6,13 +6,17 @@ namespace Kestrune.Desktop.Scripting;
 /// What a script's expect lines look at: is an object on screen, and what text does it show.
 /// An object is shown when it is active in the scene, inside the view if it is on a canvas, and,
 /// when it is a picture or a text, with at least one of them switched on; nothing of the scene is
-/// shown while the host's layer (an ad) covers it. A name no object has is hidden.
+/// shown while the host's layer (an ad) covers it, whose own controls the host answers for. A name
+/// no object has is hidden.
 /// </summary>
 static class ScreenCheck
 {
     /// <summary>Null when the screen agrees with the line; else what the screen shows instead.</summary>
     public static string? Disagreement(Runtime runtime, IHostControls? host, ScriptCommand c)
     {
+        // the host's own controls (an ad's close control) are judged by the host
+        if (host is not null && c.Verb != ScriptVerb.ExpectText && host.Shows(c.Text))
+            return c.Verb == ScriptVerb.ExpectShown ? null : $"expected '{c.Text}' hidden, but it is on screen";
         bool covered = host is { CoversScene: true };
         string why = covered ? ": an ad covers the game" : "";
         switch (c.Verb)
