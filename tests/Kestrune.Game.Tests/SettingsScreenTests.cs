@@ -174,3 +174,34 @@ public sealed class SettingsScreenTests
         Assert.Equal(0f, runtime.Time.Scale);
     }
 }
+
+public sealed class SteerHintTests
+{
+    [Theory]
+    [InlineData(Key.None, Key.None, "arrow keys or A / D")]
+    [InlineData(Key.J, Key.L, "J / L or A / D")]
+    [InlineData(Key.Kp4, Key.Kp6, "Num 4 / Num 6 or A / D")]
+    public void The_tutorial_names_the_steering_keys(Key left, Key right, string hint)
+    {
+        var keys = new KeyBindings();
+        if (left != Key.None)
+        {
+            Assert.True(keys.TryBind(BoundAction.SteerLeft, 0, left, out _));
+            Assert.True(keys.TryBind(BoundAction.SteerRight, 0, right, out _));
+        }
+        Assert.Equal(hint, keys.SteerHint());
+    }
+
+    [Fact]
+    public void The_ride_built_with_other_keys_says_so()
+    {
+        SceneFixture.FreshAppRun();
+        var settings = new GameSettings();
+        settings.Player.Keys.TryBind(BoundAction.SteerLeft, 1, Key.J, out _);
+        settings.Player.Keys.TryBind(BoundAction.SteerRight, 1, Key.L, out _);
+        var runtime = new Runtime(seed: 1);
+        GameBootstrap.Configure(runtime, settings);
+        runtime.Scenes.LoadNow("GameScene");
+        Assert.Equal("Tilt to steer: arrow keys or J / L.\nRide past the car!", runtime.Find("guideText3")!.GetComponentInChildren<Text>()!.Content);
+    }
+}

@@ -199,6 +199,21 @@ public sealed class KeyBindings
             for (int s = 0; s < Slots; s++) keys[(int)action, s] = Defaults[(int)action][s];
     }
 
+    /// <summary>The steering keys as the tutorial names them: "arrow keys or A / D" for the defaults, else the pairs bound.</summary>
+    public string SteerHint()
+    {
+        var pairs = new List<string>();
+        for (int s = 0; s < Slots; s++)
+        {
+            var left = keys[(int)BoundAction.SteerLeft, s];
+            var right = keys[(int)BoundAction.SteerRight, s];
+            if (left == Key.Left && right == Key.Right) pairs.Add("arrow keys");
+            else if (left != Key.None && right != Key.None) pairs.Add($"{Name(left)} / {Name(right)}");
+        }
+        if (pairs.Count == 0) pairs.Add($"{Name(keys[(int)BoundAction.SteerLeft, 0])} / {Name(keys[(int)BoundAction.SteerRight, 0])}");
+        return string.Join(" or ", pairs);
+    }
+
     public static string Label(BoundAction action) => action switch
     {
         BoundAction.SteerLeft => "Steer left",

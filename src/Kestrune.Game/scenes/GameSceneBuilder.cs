@@ -143,6 +143,10 @@ public static class GameSceneBuilder
         run.saveNameLabel = ui.SaveName.GameObject.FindChild("Label")?.GetComponent<Text>();
         ui.WelcomeRide.Clicked += score.FinishTutorial;
 
+        // the tutorial names the player's own steering keys
+        if (ui.GuideText3.GetComponentInChildren<Text>() is { } steerHint)
+            steerHint.Content = $"Tilt to steer: {settings.Player.Keys.SteerHint()}.\nRide past the car!";
+
         var shortcuts = controller.AddComponent<PauseShortcuts>();
         shortcuts.settings = settings.Player;
         shortcuts.pause = ui.Pause;
