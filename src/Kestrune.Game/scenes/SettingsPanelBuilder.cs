@@ -23,6 +23,8 @@ public static class SettingsPanelBuilder
     public static SettingsScreen Build(GameObject canvas, PlayerSettings settings, AudioSource? click)
     {
         var panel = Overlay(canvas, PanelName, CardWidth, CardHeight, out var card);
+        // opaque: the pause card under it would show through its rows
+        card.Require<Image>().Color = Card.WithAlpha(255);
         var cardRect = card.Require<UiRect>();
         cardRect.OffsetMin -= new System.Numerics.Vector2(0f, CardRise);
         cardRect.OffsetMax -= new System.Numerics.Vector2(0f, CardRise);
