@@ -173,6 +173,18 @@ public class BikeShopTests
         Assert.Equal(2, Stored(PreferenceKeys.CurrentBikeIndex));
     }
 
+    [Theory]
+    [InlineData(1, "Watch 1 videos to unlock it ")]
+    [InlineData(0, "Watch 4 videos to unlock it ")]
+    public void Video_counts_start_over_only_while_counter_reads_zero(int counter, string countText)
+    {
+        store.SetInt(PreferenceKeys.Counter, counter);
+        store.SetInt(PreferenceKeys.Bike2TotVideo, 1);
+        OpenShop();
+        Assert.Equal(countText, Shop.t_bike2.Content);
+        Assert.Equal(1, Stored(PreferenceKeys.Counter));
+    }
+
     [Fact]
     public void Browsing_stops_at_both_ends_and_still_logs_on_the_right()
     {

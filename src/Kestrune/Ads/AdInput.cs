@@ -1,5 +1,4 @@
 using Kestrune.Desktop.Rendering;
-using Kestrune.Engine;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Ads;
@@ -19,21 +18,26 @@ sealed class AdInput
 
     public AdInput(AdsLayer ads) => this.ads = ads;
 
+    /// <summary>F11 / F12 went down this frame, for the host to act on.</summary>
+    public bool FullscreenKey { get; private set; }
+    public bool ScreenshotKey { get; private set; }
+
     /// <summary>The pointer is over the close control now.</summary>
     public bool CloseHovered { get; private set; }
 
-    public void Sample(Runtime runtime, Renderer renderer)
+    public void Sample(Renderer renderer)
     {
         if (!ads.HoldsGame)
         {
             pointerArmed = false;
             armedKey = KeyboardKey.Null;
             CloseHovered = false;
+            FullscreenKey = ScreenshotKey = false;
             return;
         }
-        // the window's own keys still answer: full screen and screenshots
-        runtime.Input.SetKey(Key.F11, Raylib.IsKeyDown(KeyboardKey.F11));
-        runtime.Input.SetKey(Key.F12, Raylib.IsKeyDown(KeyboardKey.F12));
+        // the window's own keys still answer over an ad: full screen and screenshots
+        FullscreenKey = Raylib.IsKeyPressed(KeyboardKey.F11);
+        ScreenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (!Raylib.IsWindowFocused()) return;
 
         var pointer = renderer.WindowToCanvas(Raylib.GetMousePosition());

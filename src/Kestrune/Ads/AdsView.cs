@@ -1,5 +1,4 @@
 using Kestrune.Desktop.Rendering;
-using Kestrune.Engine;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Ads;
@@ -16,7 +15,11 @@ sealed class AdsView
         drawer = new AdDrawer(ads.Network, () => input.CloseHovered);
     }
 
-    public void Sample(Runtime runtime, Renderer renderer) => input.Sample(runtime, renderer);
+    /// <summary>The player's input while an ad covers the game; the game itself hears none of it.</summary>
+    public void Sample(Renderer renderer) => input.Sample(renderer);
+
+    public bool FullscreenKey => input.FullscreenKey;
+    public bool ScreenshotKey => input.ScreenshotKey;
 
     public void Draw(Rectangle view, TextPainter text) => drawer.Draw(view, text);
 }

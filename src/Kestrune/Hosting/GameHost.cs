@@ -153,7 +153,12 @@ public sealed class GameHost
             }
             // the game runs on 60 Hz ticks, as many this frame as its time asks for
             int ticks = options.FixedStep ? runtime.Ticks.AdvanceFixed(options.FramesPerSecond) : runtime.Ticks.Advance(real);
-            if (ads.HoldsGame) adsView?.Sample(runtime, window!.Renderer);
+            if (ads.HoldsGame)
+            {
+                adsView?.Sample(window!.Renderer);
+                shotKey |= adsView is { ScreenshotKey: true };
+                fullscreenKey |= adsView is { FullscreenKey: true };
+            }
             else if (window is not null) window.Input.Sample(runtime, window.Renderer, runner);
             else keysWithoutWindow?.Apply(noDevices, runtime, default, runner);
 
