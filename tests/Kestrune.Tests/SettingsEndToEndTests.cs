@@ -50,6 +50,9 @@ public sealed class SettingsEndToEndTests(ITestOutputHelper log) : IDisposable
             press Settings
             wait 0.3
             screenshot {shot}
+            expect text FrameCap 120 FPS
+            expect text BindBoost1 J
+            expect text BindBoost2 Up
             press Back
             key F11
             wait 0.5
