@@ -38,4 +38,24 @@ public class RideTickTests
         Assert.Equal(HeldTilt(60, ticked: false), HeldTilt(60, ticked: true));
         Assert.Equal(HeldTilt(60, ticked: false, tilt: -0.7f), HeldTilt(60, ticked: true, tilt: -0.7f));
     }
+
+    [Fact]
+    public void At_144_frames_a_second_the_drawn_camera_moves_an_even_step_every_frame()
+    {
+        var ride = Create(spawner: false, framesPerSecond: 144, ticked: true);
+        ride.Frames(144);
+        var steps = new List<float>();
+        float last = ride.Camera.Transform.DrawnLocalToWorld(ride.Runtime.Ticks.Blend).Translation.Z;
+        for (int i = 0; i < 144; i++)
+        {
+            ride.Frames(1);
+            float z = ride.Camera.Transform.DrawnLocalToWorld(ride.Runtime.Ticks.Blend).Translation.Z;
+            steps.Add(MathF.Abs(z - last));
+            last = z;
+        }
+        // the world speed, 25 units a second, spread over the frames; without blending, frames that
+        // run no tick would stand still and the others jump a whole tick
+        float even = CameraMovement.StartSpeed / 144f;
+        Assert.All(steps, step => Assert.InRange(step, even * 0.75f, even * 1.25f));
+    }
 }
