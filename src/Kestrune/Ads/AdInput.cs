@@ -4,17 +4,22 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Ads;
 
 /// <summary>
-/// The player's hands while a full-window ad is up: a click on the close control, or Enter, Space
-/// or Escape, closes it. Both count on release, and only when the press began while the ad was up,
-/// so the press that opened a video cannot close it and nothing reaches the game underneath.
+/// The player's hands while a full-window ad is up: a click on the close control, Enter, Space or
+/// Escape, or the pad's Enter or back button, closes it. Each counts on release, and only when its
+/// press began while the ad was up, so the press that opened a video cannot close it and nothing
+/// reaches the game underneath.
 /// </summary>
 sealed class AdInput
 {
     static readonly KeyboardKey[] CloseKeys = [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape];
+    /// <summary>The pad's Enter and back buttons, as the menus read them.</summary>
+    static readonly GamepadButton[] CloseButtons = [GamepadButton.RightFaceDown, GamepadButton.RightFaceRight];
+    const int Gamepad = 0;
 
     readonly AdsLayer ads;
     bool pointerArmed;
     KeyboardKey armedKey = KeyboardKey.Null;
+    GamepadButton armedButton = GamepadButton.Unknown;
 
     public AdInput(AdsLayer ads) => this.ads = ads;
 
@@ -31,6 +36,7 @@ sealed class AdInput
         {
             pointerArmed = false;
             armedKey = KeyboardKey.Null;
+            armedButton = GamepadButton.Unknown;
             CloseHovered = false;
             FullscreenKey = ScreenshotKey = false;
             return;
@@ -54,6 +60,15 @@ sealed class AdInput
         if (armedKey != KeyboardKey.Null && Raylib.IsKeyReleased(armedKey))
         {
             armedKey = KeyboardKey.Null;
+            ads.Close();
+        }
+
+        if (!Raylib.IsGamepadAvailable(Gamepad)) return;
+        foreach (var button in CloseButtons)
+            if (Raylib.IsGamepadButtonPressed(Gamepad, button)) armedButton = button;
+        if (armedButton != GamepadButton.Unknown && Raylib.IsGamepadButtonReleased(Gamepad, armedButton))
+        {
+            armedButton = GamepadButton.Unknown;
             ads.Close();
         }
     }
