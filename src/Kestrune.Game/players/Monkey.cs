@@ -23,6 +23,8 @@ public sealed class Monkey
     /// <summary>A player stuck in one scene this long (a paused ride, an open panel) is taken to another.</summary>
     public const int FramesBeforeSceneChange = 60 * 60;
 
+    static readonly Key[] PressedKeys = { Key.Escape, Key.P, Key.Enter, Key.Tab };
+
     public Monkey(int seed)
     {
         Seed = seed;
@@ -90,8 +92,8 @@ public sealed class Monkey
         }
 
         var input = runtime.Input;
-        input.SetKey(Key.Escape, false);
-        input.SetKey(Key.P, false);
+        // keys are pressed for one frame: let go of last frame's, so the next press is a press again
+        foreach (var key in PressedKeys) input.SetKey(key, false);
         if (OverlayShown?.Invoke() == true)
         {
             // the game gets no input behind an ad: wait, or press its close control
