@@ -6,9 +6,20 @@ public sealed class GameRandom
     const int RealSteps = 1 << 24;
     System.Random rng;
 
-    public GameRandom(int seed) => rng = new System.Random(seed);
+    public GameRandom(int seed)
+    {
+        rng = new System.Random(seed);
+        Seed = seed;
+    }
 
-    public void Reseed(int seed) => rng = new System.Random(seed);
+    /// <summary>The seed the generator was last started from.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        rng = new System.Random(seed);
+        Seed = seed;
+    }
 
     /// <summary>a, a+1, …, b−1; returns a when b ≤ a.</summary>
     public int Range(int a, int b) => b <= a ? a : rng.Next(a, b);

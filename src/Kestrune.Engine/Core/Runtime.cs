@@ -73,6 +73,13 @@ public sealed class Runtime
     /// <summary>Set while a full-window overlay (an ad) holds the game: no input, no advance.</summary>
     public bool IsHeldByOverlay { get; set; }
 
+    /// <summary>
+    /// True from a frame's clock step to the end of its steps, false before the clock moves (the
+    /// host's sampling, a script's press) and after (drawing, end-of-frame waits). A ride's record
+    /// tells by it whether a control acted before a tick's clock or inside the tick.
+    /// </summary>
+    public bool InFrame { get; private set; }
+
     public IReadOnlyList<GameObject> RootObjects => roots;
     internal readonly List<Camera> Cameras = new();
 
@@ -238,6 +245,7 @@ public sealed class Runtime
             return;
         }
         Time.BeginFrame(realDuration);
+        InFrame = true;
         sampleInput?.Invoke(this);
         Ui.ProcessInput();
 
@@ -268,6 +276,7 @@ public sealed class Runtime
 
         ProcessDestroys();
         Scenes.LoadIfRequested();
+        InFrame = false;
     }
 
     /// <summary>After rendering: end-of-frame waits resume; input edges clear; written preferences are saved.</summary>
@@ -284,11 +293,13 @@ public sealed class Runtime
     /// <paramref name="beforeTick"/> (not while an overlay holds the game). The last one stops
     /// before its finish, so the host draws it first and then calls <see cref="FinishLastTick"/>.
     /// </summary>
-    public void RunTicks(int count, Action<Runtime>? beforeTick = null)
+    /// <param name="beforeClock">Runs before each tick's clock moves (a replay's controls that acted then).</param>
+    public void RunTicks(int count, Action<Runtime>? beforeTick = null, Action<Runtime>? beforeClock = null)
     {
         for (int i = 0; i < count; i++)
         {
             if (i > 0) FinishFrame();
+            beforeClock?.Invoke(this);
             RunFrame(TickClock.TickSeconds, beforeTick);
         }
     }

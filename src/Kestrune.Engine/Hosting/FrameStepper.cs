@@ -29,6 +29,9 @@ public sealed class FrameStepper
     /// <summary>Ticked frames: runs before each tick.</summary>
     public Action<Runtime>? BeforeTick { get; set; }
 
+    /// <summary>Ticked frames: runs before each tick's clock moves.</summary>
+    public Action<Runtime>? BeforeClock { get; set; }
+
     /// <summary>Ticks the last frame ran (ticked frames).</summary>
     public int LastTicks { get; private set; }
 
@@ -41,7 +44,7 @@ public sealed class FrameStepper
             return;
         }
         LastTicks = Runtime.Ticks.AdvanceFixed(FramesPerSecond);
-        Runtime.RunTicks(LastTicks, BeforeTick);
+        Runtime.RunTicks(LastTicks, BeforeTick, BeforeClock);
         Runtime.FinishLastTick(LastTicks);
     }
 
@@ -76,7 +79,7 @@ public sealed class FrameStepper
             if (Ticked)
             {
                 LastTicks = Runtime.Ticks.Advance(now - last);
-                Runtime.RunTicks(LastTicks, BeforeTick);
+                Runtime.RunTicks(LastTicks, BeforeTick, BeforeClock);
                 Runtime.FinishLastTick(LastTicks);
             }
             else Runtime.Step((float)(now - last));

@@ -38,8 +38,11 @@ public static class GameSceneBuilder
         new(CarModels.MoveablePairRootX, 0f, 0f), new(CarModels.FixedPairRootX, 0f, 0f), new(CarModels.RightLane, 0f, 0f),
     };
 
-    public static void Build(Runtime runtime, GameSettings settings)
+    public static void Build(Runtime runtime, GameSettings settings, RideReplays? replays = null)
     {
+        // first, so the ride's seed is set before anything draws and its steps open every tick
+        var recorder = runtime.CreateObject("RideRecorder").AddComponent<RideRecorder>();
+        if (replays is not null) recorder.Replays = replays;
         Look(runtime);
         Highway.Build(runtime);
         SceneryProps.Checkpoint(runtime);
@@ -142,6 +145,12 @@ public static class GameSceneBuilder
         ui.NameField.Require<InputField>().EditingEnded += _ => run.ConfirmTypedName();
         run.saveNameLabel = ui.SaveName.GameObject.FindChild("Label")?.GetComponent<Text>();
         ui.WelcomeRide.Clicked += score.FinishTutorial;
+        recorder.Boost = ui.Boost;
+        recorder.Pause = ui.Pause;
+        recorder.Resume = ui.Resume;
+        recorder.Rig = rig;
+        recorder.Bike = rig.FindChild("Bike");
+        recorder.Traffic = traffic;
 
         // the tutorial names the player's own steering keys
         if (ui.GuideText3.GetComponentInChildren<Text>() is { } steerHint)

@@ -24,12 +24,13 @@ public sealed class GameCommandLine
     readonly Option<bool> verbose = new("--verbose") { Description = "Every log line on the terminal too (else only the start and problems; all go to the log file)." };
     readonly Option<bool> autopilot = new("--autopilot") { Description = "Let a built-in rider play (benchmarks, unattended runs)." };
     readonly Option<int?> monkey = new("--monkey") { Description = "Headless: a random player presses everything for this many seconds and checks the stored progress after every frame.", HelpName = "SECONDS" };
+    readonly Option<string?> replay = new("--replay") { Description = "Play a ride's record back (in the window, or --headless) and check it ends as recorded.", HelpName = "FILE" };
     readonly Option<AdsMode?> ads = new("--ads") { Description = "Ads: sim (the simulated network), fail (every load fails) or off (none).", HelpName = "sim|fail|off" };
 
     public GameCommandLine()
     {
         Root = new RootCommand("Kestrune: ride a motorbike through endless highway traffic.");
-        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey, ads, verbose })
+        foreach (var o in new Option[] { dataDir, seed, mute, width, height, fullscreen, fps, headless, fixedStep, frames, script, stats, autopilot, monkey, ads, verbose, replay })
             Root.Options.Add(o);
         // --version names the build and its commit, the same words the log's start line begins with
         foreach (var v in Root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -38,6 +39,7 @@ public sealed class GameCommandLine
         WholeNumber(monkey, min: 1);
         NotEmpty(dataDir);
         NotEmpty(script);
+        NotEmpty(replay);
         WholeNumber(fps, GameOptions.DefaultFramesPerSecond, min: 1);
         WholeNumber(frames, min: 0);
         WholeNumber(seed, min: int.MinValue);
@@ -120,6 +122,7 @@ public sealed class GameCommandLine
         Autopilot = result.GetValue(autopilot),
         MonkeySeconds = result.GetValue(monkey),
         Ads = result.GetValue(ads),
+        ReplayFile = result.GetValue(replay),
     };
 
     /// <summary>

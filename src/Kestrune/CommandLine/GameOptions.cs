@@ -33,4 +33,6 @@ public sealed record GameOptions
     public int? MonkeySeconds { get; init; }
     /// <summary>Null: as settings.json says (the simulated network unless it says otherwise).</summary>
     public Kestrune.Game.AdsMode? Ads { get; init; }
+    /// <summary>Null: play. Otherwise the ride's record to play back and check.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -37,6 +37,7 @@ public sealed class GameHost
 
     public int Run()
     {
+        if (options.ReplayFile is string replay) return ReplayRun.Run(options, replay, output, error);
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile is string file)
         {
@@ -81,7 +82,7 @@ public sealed class GameHost
         }
         try
         {
-            GameBootstrap.Configure(runtime, data.Settings);
+            GameBootstrap.Configure(runtime, data.Settings, new RideReplays(new ReplayShelf(data.Folders.Preferences, log)));
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
             else log.Report($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
             if (options.MonkeySeconds is int monkeySeconds)

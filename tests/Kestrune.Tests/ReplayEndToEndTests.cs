@@ -1,0 +1,90 @@
+using Kestrune.Desktop.Hosting;
+using Kestrune.Game;
+
+namespace Kestrune.Tests;
+
+/// <summary>The game as a process: a ride keeps its record beside the preferences, and --replay plays it back and checks it.</summary>
+public sealed class ReplayEndToEndTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayEndToEndTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A pause by its control and one by its key, a held boost, steering, then full tilt into the wall; the folder of the data.</summary>
+    string Ride()
+    {
+        string data = Path.Combine(root, "data");
+        string script = Path.Combine(root, "ride.txt");
+        File.WriteAllText(script, """
+            wait 0.5
+            press Play
+            wait 1
+            press Pause
+            wait 1
+            press Resume
+            key P
+            wait 0.5
+            key P
+            hold Boost 2
+            tilt 0.12 1
+            tilt -1 3
+            quit
+            """);
+        var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--seed", "5", "--ads", "off", "--script", script, "--data-dir", data);
+        Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "kestrune.log")), l => l.StartsWith("Ride recorded", StringComparison.Ordinal));
+        return data;
+    }
+
+    [Fact]
+    public void The_last_and_the_best_ride_play_back_to_the_same_end_at_any_frame_rate()
+    {
+        string replays = Path.Combine(Ride(), ReplayShelf.FolderName);
+        foreach (var (name, fps) in new[] { ("last", "144"), ("best", "30") })
+        {
+            var (code, output, error) = EndToEndTests.RunGame("--replay", Path.Combine(replays, name + RideRecord.FileExtension), "--headless", "--fps", fps);
+            Assert.True(code == ExitCodes.Ok, $"{name} at {fps} fps: exit {code}\n{output}\n{error}");
+            Assert.Contains("The replay matches its record", output);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_record_a_record_of_another_version_and_an_altered_one_are_refused_with_a_message()
+    {
+        string last = Path.Combine(Ride(), ReplayShelf.FolderName, "last" + RideRecord.FileExtension);
+        var bytes = File.ReadAllBytes(last);
+        var record = RideRecord.TryDecode(bytes, out _)!;
+
+        string damaged = Path.Combine(root, "damaged.kride");
+        bytes[bytes.Length / 2] ^= 0x10;
+        File.WriteAllBytes(damaged, bytes);
+        var (code, _, error) = EndToEndTests.RunGame("--replay", damaged, "--headless");
+        Assert.Equal(ExitCodes.BadInput, code);
+        Assert.Contains("damaged", error);
+
+        string older = Path.Combine(root, "older.kride");
+        File.WriteAllBytes(older, Copy(record, version: "0.0.1").Encode());
+        (code, _, error) = EndToEndTests.RunGame("--replay", older, "--headless");
+        Assert.Equal(ExitCodes.BadInput, code);
+        Assert.Contains("made by Kestrune 0.0.1", error);
+
+        // a well-formed record whose outcome is not what its input gives
+        string altered = Path.Combine(root, "altered.kride");
+        File.WriteAllBytes(altered, Copy(record, score: record.Score + 1).Encode());
+        (code, _, error) = EndToEndTests.RunGame("--replay", altered, "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains("does not match its record", error);
+    }
+
+    static RideRecord Copy(RideRecord r, string? version = null, int? score = null) => new()
+    {
+        GameVersion = version ?? r.GameVersion, Seed = r.Seed, BikeIndex = r.BikeIndex, Daily = r.Daily,
+        TickCount = r.TickCount, Tilts = r.Tilts, Events = r.Events,
+        Score = score ?? r.Score, CrashTick = r.CrashTick, Digest = r.Digest,
+    };
+}
