@@ -1,0 +1,60 @@
+using Kestrune.Desktop.Hosting;
+using Kestrune.Engine;
+using Xunit.Abstractions;
+
+namespace Kestrune.Tests;
+
+/// <summary>The ride played with keys in the real window, as a script's key lines press them.</summary>
+public sealed class KeysEndToEndTests(ITestOutputHelper log) : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "kestrune-keys-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Steering_from_the_middle_lane_for_0_3_s_keeps_riding_and_Escape_pauses_and_resumes()
+    {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            log.WriteLine($"windowed run not tried: {problem}");
+            return;
+        }
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(data, "steered.png");
+        var script = Path.Combine(data, "keys.txt");
+        // a press line fails the run (exit 2) when its control is not on screen, so each one checks the screen;
+        // no ads, whose interstitial at every pause would cover it
+        File.WriteAllText(script, $"""
+            press Play
+            wait 1.5
+            key Right 0.3
+            wait 1
+            screenshot {shot}
+            # still riding: the pause button is there
+            press Pause
+            press Resume
+            wait 0.3
+            # Escape pauses: the pause menu is there to resume from
+            key Escape
+            wait 0.3
+            press Resume
+            wait 0.3
+            # Escape, then Escape again, leaves the ride going: the pause button is back
+            key Escape
+            wait 0.3
+            key Escape
+            wait 0.3
+            press Pause
+            quit
+            """);
+        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--seed", "7", "--mute", "--ads", "off", "--data-dir", data, "--script", script);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        // the run never ended: no score went into the table
+        var store = new FilePreferenceStore(data, new GameLog());
+        Assert.Equal(0, store.GetInt("HighScore1"));
+        Assert.True(new FileInfo(shot).Length > 20_000, "the screenshot is a blank frame");
+    }
+}
