@@ -319,6 +319,17 @@ public class UiPointerTests
 public class UiTextFieldTests
 {
     [Fact]
+    public void A_field_refuses_what_the_hosts_font_cannot_draw()
+    {
+        var ui = new UiFixture();
+        ui.Rt.Ui.CanDraw = c => c < 0x250; // Latin only
+        var field = ui.Field("name", 0f, 0f, "");
+        ui.Rt.Ui.Focus(field);
+        ui.Type("Zo\u00eb\u65e5\u672c\ud83d\ude00x");
+        Assert.Equal(("Zo\u00ebx", 4), (field.Text, field.Caret));
+    }
+
+    [Fact]
     public void Focus_selects_the_whole_text_and_the_first_typed_character_replaces_it()
     {
         var ui = new UiFixture();

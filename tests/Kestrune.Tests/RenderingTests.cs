@@ -305,3 +305,13 @@ sealed class DisplayFactAttribute : FactAttribute
             Skip = $"needs a display for a raylib window ({problem}); run under xvfb-run";
     }
 }
+
+/// <summary>A table of cases that opens a real window: skipped, saying why, when there is no display.</summary>
+sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DisplayProbe.Problem() is string problem)
+            Skip = $"needs a display for a raylib window ({problem}); run under xvfb-run";
+    }
+}

@@ -2,7 +2,8 @@ namespace Kestrune.Engine;
 
 /// <summary>
 /// A one-line text entry. When it gains focus its whole text is selected, so the first key typed
-/// replaces it. Control characters are dropped and the text never grows past <see cref="MaxLength"/>.
+/// replaces it. Control characters, and characters the host's font cannot draw (<see cref="UiSystem.CanDraw"/>),
+/// are dropped as they are typed, and the text never grows past <see cref="MaxLength"/>.
 /// The UI system feeds it keys while it has the focus; the editing steps below keep the caret on
 /// whole characters (a surrogate pair is one).
 /// </summary>
@@ -70,6 +71,8 @@ public sealed class InputField : Component
                 low = typed[++i];
             }
             else if (char.IsControl(c) || char.IsLowSurrogate(c)) continue;
+            // a character the screen's font cannot draw would show as a stand-in glyph: it is refused
+            if (Runtime.Ui.CanDraw is { } canDraw && !canDraw(low == '\0' ? c : char.ConvertToUtf32(c, low))) continue;
 
             if (AllSelected) ReplaceSelection();
             int units = low == '\0' ? 1 : 2;

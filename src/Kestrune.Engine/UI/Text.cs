@@ -48,4 +48,13 @@ public sealed class Text : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>Drawn with a dark outline so it reads on any background.</summary>
     public bool Outline { get; set; }
+
+    /// <summary>
+    /// A line too wide for its box is drawn smaller, down to <see cref="MinFitScale"/> of its size, and
+    /// what still does not fit ends in an ellipsis: for texts the player writes (names).
+    /// </summary>
+    public bool FitWidth { get; set; }
+
+    /// <summary>How far a <see cref="FitWidth"/> text shrinks before it is cut.</summary>
+    public const float MinFitScale = 0.55f;
 }

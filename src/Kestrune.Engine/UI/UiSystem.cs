@@ -52,6 +52,12 @@ public sealed class UiSystem
     }
     Vector2 canvasSize = Canvas.ReferenceSize;
 
+    /// <summary>
+    /// Whether the host can draw a character (a Unicode codepoint) in its text; a text field refuses
+    /// typed characters it cannot. Null (no window, no font) takes every printable character.
+    /// </summary>
+    public Func<int, bool>? CanDraw { get; set; }
+
     /// <summary>The button the pointer went down on and still holds, if any.</summary>
     public Button? PointerHeldButton => pointerButton;
 

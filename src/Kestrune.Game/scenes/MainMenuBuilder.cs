@@ -120,6 +120,8 @@ public static class MainMenuBuilder
             var medal = Panel(row, "Medal", At(new Vector2(0f, 0.5f), 44f, 0f, 56f, 56f), medals[i], ImageShape.Circle);
             Label(medal, "Rank", UiRect.Stretch(), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 36f, Ink);
             names[i] = Label(row, "Name" + (i + 1), At(new Vector2(0f, 0.5f), 220f, 0f, 260f, 50f), "player" + (i + 1), 38f, Rgba.White, TextAlign.Left);
+            // a long name shrinks, then ends in an ellipsis, short of its score
+            names[i].Require<Text>().FitWidth = true;
             scores[i] = Label(row, "Score" + (i + 1), At(new Vector2(1f, 0.5f), -90f, 0f, 160f, 50f), "0", 40f, Accent, TextAlign.Right);
         }
         menu.playerName1Text = names[0]; menu.playerName2Text = names[1]; menu.playerName3Text = names[2];

@@ -126,6 +126,8 @@ public sealed class GameHost
         };
         // a virtual display's focus must not pause or let go of a run that plays itself
         if (window is not null) window.Input.Router.FollowsFocus = runner is null && autopilot is null;
+        // text fields take only what the window's font can draw
+        if (window is not null) runtime.Ui.CanDraw = window.Renderer.CanDraw;
         int exitCode = ExitCodes.Ok;
         while (true)
         {

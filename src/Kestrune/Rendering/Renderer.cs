@@ -54,6 +54,9 @@ public sealed class Renderer : IDisposable
     /// <summary>The TrueType font in use; null when raylib's built-in font stands in.</summary>
     public string? FontPath => text.FontPath;
 
+    /// <summary>The font has a glyph of its own for the codepoint; what a text field may take.</summary>
+    public bool CanDraw(int codepoint) => text.CanDraw(codepoint);
+
     /// <summary>A window pixel as a canvas point (720 × 1152, y down); null outside the view.</summary>
     public Vector2? WindowToCanvas(Vector2 windowPixel) => Letterbox.WindowToCanvas(Viewport, windowPixel);
 

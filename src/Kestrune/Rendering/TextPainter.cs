@@ -7,7 +7,7 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// Text in one TrueType font found on the machine (raylib's built-in font when there is none). Strings
 /// are decoded into a reused codepoint buffer and drawn line by line, so drawing allocates nothing;
-/// characters the font lacks show as its fallback glyph.
+/// characters the font lacks show as its fallback glyph, so text fields refuse them (<see cref="CanDraw"/>).
 /// </summary>
 sealed unsafe class TextPainter : IDisposable
 {
@@ -136,6 +136,69 @@ sealed unsafe class TextPainter : IDisposable
         }
         DrawCodepoints(count, at, size, color);
     }
+
+    /// <summary>
+    /// The font has a glyph of its own for the codepoint. raylib stands '?' in for any other, so a
+    /// text field refuses those rather than show a row of question marks.
+    /// </summary>
+    public bool CanDraw(int codepoint)
+    {
+        if (codepoint < 0x20) return false;
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        if (font.Glyphs[index].Value != codepoint) return false;
+        // a codepoint asked of a font file that lacks it gets an empty slot: nothing to draw and no width
+        return codepoint == ' ' || font.Glyphs[index].Image.Width > 0 || font.Recs[index].Width > 0;
+    }
+
+    /// <summary>Width in pixels of one line of <paramref name="text"/>.</summary>
+    public float Measure(string text, float size) => Measure(Decode(text, 0, text.Length), size);
+
+    /// <summary>
+    /// One line of a text the player wrote (a name) in <paramref name="box"/>: at <paramref name="size"/>
+    /// when it fits, smaller down to <paramref name="minSize"/> when it does not, and cut with an
+    /// ellipsis past that.
+    /// </summary>
+    public void DrawFitted(string text, Rectangle box, float size, float minSize, TextAlign align, Color color, bool outline)
+    {
+        if (text.Length == 0 || size <= 0.5f || color.A == 0) return;
+        var (drawn, _) = Fit(text, box.Width, size, minSize);
+        DrawDecoded(fitted, box, box.Y + (box.Height - drawn) * 0.5f, drawn, align, color, outline);
+    }
+
+    /// <summary>The size a line is drawn at in a box <paramref name="boxWidth"/> wide, and the width it then takes (see <see cref="DrawFitted"/>).</summary>
+    public (float Size, float Width) Fit(string text, float boxWidth, float size, float minSize)
+    {
+        fitted = Decode(text, 0, text.Length);
+        float drawn = FitSize(Measure(fitted, size), size, boxWidth, minSize);
+        if (Measure(fitted, drawn) > boxWidth) fitted = CutWithEllipsis(fitted, drawn, boxWidth);
+        return (drawn, Measure(fitted, drawn));
+    }
+
+    int fitted;
+
+    /// <summary>The size at which a line <paramref name="width"/> wide at <paramref name="size"/> fits <paramref name="boxWidth"/>, never below <paramref name="minSize"/> nor above <paramref name="size"/>.</summary>
+    public static float FitSize(float width, float size, float boxWidth, float minSize)
+    {
+        if (width <= boxWidth || width <= 0f) return size;
+        return MathF.Max(MathF.Min(minSize, size), size * boxWidth / width);
+    }
+
+    // drops codepoints from the end of the buffer until the rest and an ellipsis fit; returns the new count
+    int CutWithEllipsis(int count, float size, float boxWidth)
+    {
+        bool glyph = CanDraw(Ellipsis);
+        int dots = glyph ? 1 : 3;
+        if (codepoints.Length < count + dots) Array.Resize(ref codepoints, count + dots);
+        while (count > 0)
+        {
+            count--;
+            for (int i = 0; i < dots; i++) codepoints[count + i] = glyph ? Ellipsis : '.';
+            if (Measure(count + dots, size) <= boxWidth) break;
+        }
+        return count + dots;
+    }
+
+    const int Ellipsis = 0x2026;
 
     /// <summary>Width in pixels of the first <paramref name="chars"/> UTF-16 units of one line.</summary>
     public float MeasurePrefix(string text, int chars, float size)

@@ -18,6 +18,8 @@ sealed class UiDrawer
     const float HeldShade = 0.78f, DisabledShade = 0.6f, DisabledAlpha = 0.55f;
     const float FocusRingWidth = 5f;
     const double CaretBlinkSeconds = 0.53;
+    /// <summary>A field's text shrinks to fit down to this share of its size.</summary>
+    const float FieldMinTextScale = 0.5f;
 
     static readonly Color FieldBox = new(250, 250, 250, 255);
     static readonly Color FieldBorder = new(120, 124, 134, 255);
@@ -97,6 +99,7 @@ sealed class UiDrawer
         flat.Textured();
         var color = SceneDrawer.ToColor(label.Color);
         if (label.TryGetNumber(out int number)) text.DrawNumber(number, rect, size, label.Align, color, label.Outline);
+        else if (label.FitWidth) text.DrawFitted(label.Content, rect, size, size * Text.MinFitScale, label.Align, color, label.Outline);
         else text.Draw(label.Content, rect, size, label.Align, color, label.Outline);
     }
 
@@ -239,9 +242,13 @@ sealed class UiDrawer
         if (field.IsFocused)
             Raylib.DrawRectangleRoundedLinesEx(Grow(rect, 2f * scale), roundness, 8, MathF.Max(1f, 3f * scale), Focus);
 
-        float size = rect.Height * 0.5f;
         float pad = rect.Height * 0.25f;
         var inner = new Rectangle(rect.X + pad, rect.Y, MathF.Max(0f, rect.Width - 2f * pad), rect.Height);
+        // a long, wide name is drawn smaller to fit; past half size it slides so the caret stays in view
+        float full = rect.Height * 0.5f;
+        float size = TextPainter.FitSize(text.Measure(field.Text, full), full, inner.Width, full * FieldMinTextScale);
+        float caretX = text.MeasurePrefix(field.Text, field.Caret, size);
+        if (caretX > inner.Width) inner.X -= caretX - inner.Width;
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         if (field.Text.Length == 0)
         {
@@ -261,7 +268,7 @@ sealed class UiDrawer
         bool caretOn = Raylib.GetTime() % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
         if (field.IsFocused && !field.AllSelected && caretOn)
         {
-            float x = inner.X + text.MeasurePrefix(field.Text, field.Caret, size);
+            float x = inner.X + caretX;
             float top = rect.Y + (rect.Height - size * 1.1f) * 0.5f;
             flat.Shapes();
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, 2.5f * scale), size * 1.1f), FieldText);
