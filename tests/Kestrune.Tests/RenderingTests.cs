@@ -306,12 +306,3 @@ sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that opens a real window: skipped, saying why, when there is no display.</summary>
-sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (DisplayProbe.Problem() is string problem)
-            Skip = $"needs a display for a raylib window ({problem}); run under xvfb-run";
-    }
-}

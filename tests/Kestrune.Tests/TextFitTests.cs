@@ -17,8 +17,9 @@ public class TextFitTests
         Assert.Equal(drawn, TextPainter.FitSize(width, size, box, min));
     }
 
+    /// <summary>One window for all the cases: each raylib window costs a round trip to the X server.</summary>
     [DisplayFact]
-    public void The_font_covers_the_letters_a_name_is_typed_in_and_refuses_the_rest()
+    public void The_font_covers_what_a_name_is_typed_in_and_a_long_wide_name_fits_the_score_tables_box()
     {
         using var window = new HiddenWindow();
         var painter = new TextPainter();
@@ -28,27 +29,16 @@ public class TextFitTests
                 Assert.True(painter.CanDraw(c), $"U+{c:X4} should be drawable");
             foreach (int c in new[] { 0x65E5, 0x1F600, 0x0627, 0x05D0, 0x10 })
                 Assert.False(painter.CanDraw(c), $"U+{c:X4} has no glyph of its own");
-        }
-        finally { painter.Dispose(); }
-    }
 
-    [DisplayTheory]
-    [InlineData("WWWWWWWWWWWWWWWW")]
-    [InlineData("ŴŴŴŴŴŴŴŴŴŴŴŴŴŴŴŴ")]
-    [InlineData("MMMMMMMM MMMMMMM")]
-    public void A_long_wide_name_fits_the_score_tables_name_box(string name)
-    {
-        using var window = new HiddenWindow();
-        var painter = new TextPainter();
-        try
-        {
             // the score table's name: 260 units wide at 38 units a line, on the 600-pixel-wide view
             float scale = 600f / 720f, box = 260f * scale, size = 38f * scale;
-            var (drawn, width) = painter.Fit(name, box, size, size * Text.MinFitScale);
-            Assert.True(width <= box, $"{width} px in a {box} px box");
-            Assert.True(drawn >= size * Text.MinFitScale - 1e-3f, $"drawn at {drawn} px");
-            var (shortSize, _) = painter.Fit("Ada", box, size, size * Text.MinFitScale);
-            Assert.Equal(size, shortSize);
+            foreach (var name in new[] { "WWWWWWWWWWWWWWWW", "ŴŴŴŴŴŴŴŴŴŴŴŴŴŴŴŴ", "MMMMMMMM MMMMMMM" })
+            {
+                var (drawn, width) = painter.Fit(name, box, size, size * Text.MinFitScale);
+                Assert.True(width <= box, $"{name}: {width} px in a {box} px box");
+                Assert.True(drawn >= size * Text.MinFitScale - 1e-3f, $"{name}: drawn at {drawn} px");
+            }
+            Assert.Equal(size, painter.Fit("Ada", box, size, size * Text.MinFitScale).Size);
         }
         finally { painter.Dispose(); }
     }
