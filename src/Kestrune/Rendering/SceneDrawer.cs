@@ -74,7 +74,8 @@ sealed class SceneDrawer : IDisposable
         var up = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation));
         float horizon = Horizon(camera, forward, view);
         ClearToFog(activeLook, view, horizon);
-        QueueParticles(forward, up);
+        // particles fly straight within a tick: drawn where they were at the frame's moment
+        QueueParticles(forward, up, (1f - blend) * runtime.Time.DeltaTime);
         if (!shader.IsValid)
         {
             DrawSky(activeLook, view, horizon, behindSolids: false);
@@ -210,7 +211,7 @@ sealed class SceneDrawer : IDisposable
     static readonly float[] RoundLevelErrors = Enumerable.Range(0, ShapeGeometry.DetailLevels).Select(ShapeGeometry.LevelError).ToArray();
 
     /// <summary>Every live particle as a glowing disc turned to the camera.</summary>
-    void QueueParticles(Vector3 forward, Vector3 up)
+    void QueueParticles(Vector3 forward, Vector3 up, float rewind)
     {
         if (emitters.Count == 0) return;
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
@@ -220,8 +221,9 @@ sealed class SceneDrawer : IDisposable
             for (int i = 0; i < live.Length; i++)
             {
                 ref readonly var p = ref live[i];
-                if (p.Size <= 0f || p.Color.A == 0) continue;
-                shapes.AddParticle(RaylibSpace.ToRaylib(p.Position), p.Size, right, up, forward, ToColor(p.Color));
+                // one born after the frame's moment is not out yet
+                if (p.Size <= 0f || p.Color.A == 0 || p.Age < rewind) continue;
+                shapes.AddParticle(RaylibSpace.ToRaylib(p.Position - p.Velocity * rewind), p.Size, right, up, forward, ToColor(p.Color));
             }
         }
     }
