@@ -66,7 +66,7 @@ public class MonkeyTests
             return frames < 1000;
         });
 
-        Assert.Equal("monkey: HighScore1 fell from 0 to -1 (replay with --seed 4; broken at frame 50)", monkey.Failure);
+        Assert.Equal("monkey: HighScore1 fell from 0 to -1 (broken at frame 50; replay with --seed 4 --frames 50)", monkey.Failure);
         Assert.Equal(50, monkey.Frames);
     }
 

@@ -207,6 +207,21 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         finally { server.Kill(); }
     }
 
+    [Fact]
+    public void A_monkey_run_replays_exactly_from_its_seed_and_frame_count()
+    {
+        string Figures()
+        {
+            var (code, output, error) = RunGame("--monkey", "60", "--seed", "8", "--frames", "20000", "--data-dir", TempFolder());
+            Assert.True(code == 0, $"exit {code}\n{error}");
+            string[] figures = ["frames: ", "scene loads: ", "scenes visited: ", "controls pressed: ", "ads closed: ", "rules checked: ", "failures: "];
+            return string.Join('\n', output.Split('\n', StringSplitOptions.TrimEntries).Where(l => figures.Any(f => l.StartsWith(f, StringComparison.Ordinal))));
+        }
+        string first = Figures();
+        Assert.Contains("frames: 20000", first);
+        Assert.Equal(first, Figures());
+    }
+
     /// <summary>A display number with no X server's socket or lock file behind it.</summary>
     static string UnservedDisplay()
     {

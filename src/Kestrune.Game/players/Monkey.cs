@@ -73,7 +73,7 @@ public sealed class Monkey
         }
     }
 
-    void Fail(string what) => Failure = $"monkey: {what} (replay with --seed {Seed}; broken at frame {Frames})";
+    void Fail(string what) => Failure = $"monkey: {what} (broken at frame {Frames}; replay with --seed {Seed} --frames {Frames})";
 
     /// <summary>One frame's move.</summary>
     void Act(Runtime runtime)

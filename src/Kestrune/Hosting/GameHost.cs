@@ -86,7 +86,7 @@ public sealed class GameHost
             if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
             else log.Report($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
             if (options.MonkeySeconds is int monkeySeconds)
-                return MonkeyRun.Run(runtime, data, ads, seed, monkeySeconds, options.FramesPerSecond, output, error);
+                return MonkeyRun.Run(runtime, data, ads, seed, monkeySeconds, options.Frames, options.FramesPerSecond, output, error);
             return Loop(runtime, platform, runner, window, data, ads);
         }
         finally { window?.Dispose(); }

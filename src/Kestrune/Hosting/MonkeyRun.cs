@@ -11,7 +11,8 @@ static class MonkeyRun
 {
     public const int BrokenRule = 1;
 
-    public static int Run(Runtime runtime, DataSetup data, AdsLayer ads, int seed, int seconds, int framesPerSecond, TextWriter output, TextWriter error)
+    /// <summary>Plays for <paramref name="seconds"/> of wall time, or <paramref name="frameLimit"/> frames when given (a replay).</summary>
+    public static int Run(Runtime runtime, DataSetup data, AdsLayer ads, int seed, int seconds, int? frameLimit, int framesPerSecond, TextWriter output, TextWriter error)
     {
         var monkey = new Monkey(seed)
         {
@@ -22,7 +23,8 @@ static class MonkeyRun
         };
         var clock = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
-        monkey.Play(runtime, () => clock.Elapsed < limit, data.Preferences.ProblemOnDisk, 1f / framesPerSecond);
+        monkey.Play(runtime, () => clock.Elapsed < limit && (frameLimit is not int most || monkey.Frames < most),
+            data.Preferences.ProblemOnDisk, 1f / framesPerSecond);
         var c = CultureInfo.InvariantCulture;
         output.WriteLine($"monkey seed: {seed}");
         output.WriteLine($"frames: {monkey.Frames}");
