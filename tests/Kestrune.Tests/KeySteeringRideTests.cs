@@ -83,6 +83,25 @@ public class KeySteeringRideTests
         Assert.InRange(ride.BikeX, -3f, -1.5f);
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(-4f)]
+    [InlineData(-1.5f)]
+    public void Mouse_steering_rides_the_bike_to_the_pointer_and_keeps_it_there(float x)
+    {
+        var ride = Riding();
+        var camera = ride.Runtime.MainCamera!;
+        var bike = ride.Find("Bike").Transform.Position;
+        Assert.True(camera.TryProject(new System.Numerics.Vector3(x, bike.Y, bike.Z), out var at, out _));
+        ride.Router.MouseSteering = true;
+        ride.Device.Mouse = new System.Numerics.Vector2((at.X + 1f) * 0.5f * DeviceRide.View.Width, 500f);
+        ride.Stepper.Seconds(2f);
+        Assert.InRange(ride.BikeX, x - 0.3f, x + 0.3f);
+        ride.Stepper.Seconds(1f);
+        Assert.InRange(ride.BikeX, x - 0.3f, x + 0.3f);
+        Assert.False(ride.Over);
+    }
+
     [Fact]
     public void The_arrows_steer_without_moving_a_focus_ring_and_Enter_does_nothing_in_a_ride()
     {

@@ -31,6 +31,14 @@ public class KeysAndFocusTests
     }
 
     [Fact]
+    public void The_shop_opens_on_Drive()
+    {
+        var shop = new DeviceRide("BikeShop2");
+        shop.Stepper.Frames(2);
+        Assert.Same(shop.Button("Drive"), shop.Runtime.Ui.FocusedButton);
+    }
+
+    [Fact]
     public void With_the_quit_question_open_only_it_takes_keys_and_Enter_answers_no()
     {
         var menu = Menu();

@@ -69,5 +69,7 @@ public static class BikeShopBuilder
         var drive = BigButton(canvas, "Drive", At(Top, 0f, 1042f, 420f, 96f), "DRIVE", Accent, "play", 48f);
         drive.Clicked += shop.OpenGameScene;
         shop.driveBtn = drive.GameObject;
+        // the shop opens with Drive focused, so Enter rides the bike shown
+        canvas.AddComponent<UiPanel>().DefaultFocus = drive;
     }
 }
