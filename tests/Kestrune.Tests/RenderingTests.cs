@@ -270,6 +270,48 @@ public class RenderingTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [DisplayFact]
+    public void The_font_holds_the_games_own_characters_and_takes_in_others_once_they_are_shown()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 200, "font test");
+        try
+        {
+            using var text = new TextPainter();
+            if (text.FontPath is null) return; // no TrueType font on this machine: raylib's own stands in
+            int start = text.GlyphCount;
+            Assert.InRange(start, 95, 128); // printable ASCII and a few signs, not whole alphabets
+            var box = new Rectangle(0, 0, 320, 60);
+            void Frame(string s)
+            {
+                Raylib.BeginDrawing();
+                text.Prepare();
+                text.Draw(s, box, 30f, TextAlign.Center, Color.White, outline: true);
+                Raylib.EndDrawing();
+            }
+            const string name = "Jürgen Ωμέγα";
+            Frame(name);
+            Frame(name);
+            int grown = text.GlyphCount;
+            Assert.InRange(grown, start + 6, start + 8); // ü Ω μ έ γ α, however the accents are stored
+            Frame(name);
+            Assert.Equal(grown, text.GlyphCount);
+            Frame("Jürgen Ωμέγα \U0010FFFD");
+            Frame("Jürgen Ωμέγα \U0010FFFD"); // taken in at the start of this frame
+            int tried = text.GlyphCount;
+            for (int i = 0; i < 5; i++) Frame("Jürgen Ωμέγα \U0010FFFD");
+            Assert.Equal(tried, text.GlyphCount); // one the font may lack is asked for once, not every frame
+            // warm: the quick tier's methods are compiled again after thirty calls
+            for (int i = 0; i < 60; i++) Frame(name);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) Frame(name);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 30 * 8, $"{allocated} bytes allocated in 30 frames");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     static int CountColours(Raylib_cs.Image image, int x0, int x1)
     {
         var seen = new HashSet<int>();

@@ -75,6 +75,8 @@ public sealed class Renderer : IDisposable
         var view = Letterbox.Fit(width, height, FullWindow ?? Letterbox.FullWindowByDefault(width, height));
         Viewport = view;
         runtime.Ui.CanvasSize = Letterbox.CanvasSize(view);
+        // new characters shown last frame go into the font now, while nothing of this frame is drawn
+        text.Prepare();
         Raylib.ClearBackground(Bars);
         if (view.Width <= 0 || view.Height <= 0) return;
         scene.Draw(runtime, view);

@@ -32,32 +32,47 @@ sealed unsafe class TextPainter : IDisposable
         "C:/Windows/Fonts/segoeuib.ttf",
     };
 
-    readonly Font font;
-    readonly bool ownsFont;
+    /// <summary>The outline rings the glyph this far out, as a share of the text's size.</summary>
+    const float OutlineShare = 0.07f;
+    /// <summary>Each of the outline's copies of the glyph covers this much: where they overlap it is darker.</summary>
+    const float OutlineCopyAlpha = 0.9f;
+    const int OutlineCopies = 8;
+    /// <summary>Codepoints the atlas may grow to hold as new ones are shown (typed names): a bound, not a goal.</summary>
+    const int MostGlyphs = 2048;
+
+    static readonly Color OutlineInk = new(20, 20, 28, 255);
+
+    Font font;
+    /// <summary>The glyphs' outlines, drawn in one pass; grown glyphs with the font's metrics.</summary>
+    Font outlineFont;
+    /// <summary>raylib's own padding round TrueType glyphs.</summary>
+    const int GlyphPadding = 4;
+    bool ownsFont, hasOutlineFont;
+    readonly byte[]? fontFile;
+    // what the atlas holds, and every codepoint ever asked for (so a missing one is tried once)
+    readonly List<int> glyphSet = new();
+    readonly HashSet<int> loaded = new();
+    readonly HashSet<int> asked = new();
+    bool grow;
     int[] codepoints = new int[128];
 
     public TextPainter()
     {
         var path = FindFont();
-        if (path is not null)
-        {
-            var set = GlyphSet();
-            var loaded = Raylib.LoadFontEx(path, AtlasSize, set, set.Length);
-            if (Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref loaded.Texture);
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-                font = loaded;
-                ownsFont = true;
-                FontPath = path;
-                return;
-            }
-        }
         font = Raylib.GetFontDefault();
+        if (path is null) return;
+        try { fontFile = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (int c in StartingGlyphs()) AddToSet(c);
+        if (!Load()) return;
+        FontPath = path;
     }
 
     /// <summary>The TrueType file in use; null with raylib's built-in font.</summary>
     public string? FontPath { get; }
+
+    /// <summary>Glyphs in the atlas now.</summary>
+    public int GlyphCount => ownsFont ? font.GlyphCount : 0;
 
     /// <summary>Extra pixels between glyphs: the built-in bitmap font needs some, TrueType none.</summary>
     float Spacing(float size) => ownsFont ? 0f : size / 10f;
@@ -69,17 +84,162 @@ sealed unsafe class TextPainter : IDisposable
         return null;
     }
 
-    /// <summary>Latin with its accents, Greek and Cyrillic, and a few signs: what typed names are likely to use.</summary>
-    static int[] GlyphSet()
+    /// <summary>
+    /// What the game's own texts use; any other character (an accent in a typed name) is added to the
+    /// atlas the first time it is shown.
+    /// </summary>
+    static IEnumerable<int> StartingGlyphs()
     {
-        var set = new List<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
-        for (int c = 0xA0; c <= 0x24F; c++) set.Add(c);
-        for (int c = 0x370; c <= 0x3FF; c++) set.Add(c);
-        for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0xFFFD })
-            set.Add(c);
-        return set.ToArray();
+        for (int c = 32; c < 127; c++) yield return c;
+        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2212, 0x2605, 0xFFFD })
+            yield return c;
+    }
+
+    void AddToSet(int c)
+    {
+        asked.Add(c);
+        if (loaded.Add(c)) glyphSet.Add(c);
+    }
+
+    /// <summary>(Re)builds the atlas of the glyph set and its outline atlas; false when the font would not load.</summary>
+    bool Load()
+    {
+        var set = glyphSet.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = fontFile)
+        fixed (int* cps = set)
+            glyphs = Raylib.LoadFontData(data, fontFile!.Length, AtlasSize, cps, set.Length, FontType.Default);
+        if (glyphs is null) return false;
+        Release();
+        outlineFont = OutlineFont(glyphs, set.Length);
+        hasOutlineFont = true;
+        font = FromGlyphs(glyphs, set.Length);
+        ownsFont = true;
+        return true;
+    }
+
+    /// <summary>A font made of loaded glyph images: packed into an atlas, which keeps them; the images themselves are freed.</summary>
+    static Font FromGlyphs(GlyphInfo* glyphs, int count)
+    {
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, GlyphPadding, 0);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        font.Texture = Smooth(atlas);
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return font;
+    }
+
+    /// <summary>
+    /// The image as a texture with mipmaps and trilinear filtering, as text is drawn much smaller than the
+    /// atlas. The mipmaps are made here rather than by the GL driver, which a software one does slowly.
+    /// </summary>
+    static Texture2D Smooth(Raylib_cs.Image image)
+    {
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>
+    /// The glyphs as their outlines, for one pass instead of eight: each is the union of eight copies of
+    /// the glyph pushed out round a ring, darker where they overlap, as drawing the eight copies over one
+    /// another gives; grown and offset so it lines up with its glyph.
+    /// </summary>
+    static Font OutlineFont(GlyphInfo* glyphs, int count)
+    {
+        float radius = OutlineShare * AtlasSize;
+        int ring = (int)MathF.Ceiling(radius) + 1;
+        Span<Vector2> offsets = stackalloc Vector2[OutlineCopies];
+        for (int k = 0; k < OutlineCopies; k++)
+        {
+            float a = k * MathF.Tau / OutlineCopies;
+            offsets[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        var outlines = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (int i = 0; i < count; i++)
+        {
+            var glyph = glyphs[i];
+            int w = glyph.Image.Width + 2 * ring, h = glyph.Image.Height + 2 * ring;
+            var pixels = (byte*)Raylib.MemAlloc((uint)Math.Max(1, w * h));
+            Ring((byte*)glyph.Image.Data, glyph.Image.Width, glyph.Image.Height, pixels, w, h, ring, offsets);
+            outlines[i] = glyph with
+            {
+                OffsetX = glyph.OffsetX - ring,
+                OffsetY = glyph.OffsetY - ring,
+                Image = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            };
+        }
+        return FromGlyphs(outlines, count);
+    }
+
+    // runs once at start-up over every glyph pixel: compiled optimised at once rather than first in the quick tier
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void Ring(byte* src, int sw, int sh, byte* dst, int w, int h, int ring, ReadOnlySpan<Vector2> offsets)
+    {
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float clear = 1f;
+                for (int k = 0; k < offsets.Length; k++)
+                    clear *= 1f - OutlineCopyAlpha * Sample(src, sw, sh, x - ring - offsets[k].X, y - ring - offsets[k].Y);
+                dst[y * w + x] = (byte)MathF.Round((1f - clear) * 255f);
+            }
+    }
+
+    /// <summary>A glyph image's coverage between its pixels, 0 outside it (pixel centres at +0.5, as the GPU samples).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Sample(byte* pixels, int width, int height, float x, float y)
+    {
+        x -= 0.5f;
+        y -= 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float top = At(pixels, width, height, x0, y0) * (1f - fx) + At(pixels, width, height, x0 + 1, y0) * fx;
+        float bottom = At(pixels, width, height, x0, y0 + 1) * (1f - fx) + At(pixels, width, height, x0 + 1, y0 + 1) * fx;
+        return top * (1f - fy) + bottom * fy;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float At(byte* pixels, int width, int height, int x, int y) =>
+        (uint)x >= (uint)width || (uint)y >= (uint)height ? 0f : pixels[y * width + x] * (1f / 255f);
+
+    /// <summary>
+    /// Adds to the set the codepoints just decoded that the atlas lacks, each tried once; the atlas is
+    /// rebuilt at the start of the next frame, before anything is drawn (a clip or a shader may be on now).
+    /// </summary>
+    void GrowFor(int count)
+    {
+        if (!ownsFont) return;
+        for (int i = 0; i < count; i++)
+        {
+            int cp = codepoints[i];
+            if (loaded.Contains(cp) || asked.Count >= MostGlyphs || !asked.Add(cp)) continue;
+            loaded.Add(cp);
+            glyphSet.Add(cp);
+            grow = true;
+        }
+    }
+
+    /// <summary>Called before a frame is drawn: brings new characters into the atlas.</summary>
+    public void Prepare()
+    {
+        if (!grow) return;
+        grow = false;
+        Load();
+    }
+
+    void Release()
+    {
+        if (!ownsFont) return;
+        if (hasOutlineFont) Raylib.UnloadFont(outlineFont);
+        Raylib.UnloadFont(font);
+        ownsFont = hasOutlineFont = false;
     }
 
     /// <summary>Draws <paramref name="text"/> in <paramref name="box"/>, lines <paramref name="size"/> pixels tall, centred vertically.</summary>
@@ -100,8 +260,12 @@ sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    void DrawLine(string text, int start, int end, Rectangle box, float y, float size, TextAlign align, Color color, bool outline) =>
-        DrawDecoded(Decode(text, start, end), box, y, size, align, color, outline);
+    void DrawLine(string text, int start, int end, Rectangle box, float y, float size, TextAlign align, Color color, bool outline)
+    {
+        int count = Decode(text, start, end);
+        GrowFor(count);
+        DrawDecoded(count, box, y, size, align, color, outline);
+    }
 
     /// <summary>A whole number written straight into the glyph buffer: counters draw without making strings.</summary>
     public void DrawNumber(int value, Rectangle box, float size, TextAlign align, Color color, bool outline)
@@ -126,15 +290,22 @@ sealed unsafe class TextPainter : IDisposable
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
         if (outline)
         {
-            float r = MathF.Max(1f, size * 0.07f);
-            var dark = new Color((byte)20, (byte)20, (byte)28, (byte)(color.A * 0.9f));
-            for (int k = 0; k < 8; k++)
+            float r = size * OutlineShare;
+            if (hasOutlineFont && r >= 1f)
+                DrawCodepoints(outlineFont, count, at, size, new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A));
+            else
             {
-                float a = k * MathF.PI / 4f;
-                DrawCodepoints(count, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, dark);
+                // too small for the outline atlas's ring: a ring of one pixel, copy by copy
+                r = MathF.Max(1f, r);
+                var dark = new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, (byte)(color.A * OutlineCopyAlpha));
+                for (int k = 0; k < OutlineCopies; k++)
+                {
+                    float a = k * MathF.Tau / OutlineCopies;
+                    DrawCodepoints(font, count, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, dark);
+                }
             }
         }
-        DrawCodepoints(count, at, size, color);
+        DrawCodepoints(font, count, at, size, color);
     }
 
     /// <summary>
@@ -204,12 +375,13 @@ sealed unsafe class TextPainter : IDisposable
     public float MeasurePrefix(string text, int chars, float size)
     {
         int count = Decode(text, 0, Math.Clamp(chars, 0, text.Length));
+        GrowFor(count);
         return Measure(count, size);
     }
 
-    void DrawCodepoints(int count, Vector2 at, float size, Color color)
+    void DrawCodepoints(Font with, int count, Vector2 at, float size, Color color)
     {
-        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(font, p, count, at, size, Spacing(size), color);
+        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(with, p, count, at, size, Spacing(size), color);
     }
 
     float Measure(int count, float size)
@@ -243,8 +415,5 @@ sealed unsafe class TextPainter : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        if (ownsFont) Raylib.UnloadFont(font);
-    }
+    public void Dispose() => Release();
 }
