@@ -1,54 +1,19 @@
 using Kestrune.Engine;
+using Kestrune.Game.Tests.Fixtures;
 
 namespace Kestrune.Game.Tests;
 
 /// <summary>A ride's record played back gives the same ride, at any frame rate; a record that cannot be trusted is refused.</summary>
 public class ReplayTests
 {
-    const int Seed = 11;
-
-    sealed class Game
-    {
-        public readonly Runtime Runtime;
-        public readonly RideReplays Replays;
-        public readonly FrameStepper Stepper;
-        public readonly MemoryLogSink Log = new();
-
-        public Game(int framesPerSecond, ReplayPlayer? player = null, int seed = Seed)
-        {
-            SceneFixture.FreshAppRun();
-            Runtime = new Runtime(new MemoryPreferenceStore(), new RecordingPlatform(), new GameLog(Log), seed);
-            Replays = new RideReplays { Player = player };
-            GameBootstrap.Configure(Runtime, new GameSettings(), Replays);
-            Stepper = new FrameStepper(Runtime, framesPerSecond, ticked: true);
-            if (player is not null)
-            {
-                Stepper.BeforeClock = player.BeforeClock;
-                Stepper.BeforeTick = player.BeforeTick;
-            }
-        }
-
-        public Button Control(string name) => Runtime.Find(name, activeOnly: true)?.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"no control {name} on screen; over {ScoreManager.Instance?.isGameOver} tick {Runtime.Ticks.Ticks} bike {Runtime.Find("Bike")?.Transform.LocalPosition}");
-
-        public void Seconds(float s) => Stepper.Seconds(s);
-
-        /// <summary>The frames until the ride's record is finished.</summary>
-        public RideRecord RideToTheEnd(int maxSeconds = 120)
-        {
-            Assert.True(Stepper.Until(() => Replays.LastRecord is not null, maxSeconds * Stepper.FramesPerSecond), "the ride did not end");
-            return Replays.LastRecord!;
-        }
-    }
-
     /// <summary>
     /// From the menu's Play: steering both ways, the boost held by a key and let go, a pause by the
     /// pause control (before a tick's clock) and one by the P key (inside a tick), each resumed, then
     /// full tilt until the crash.
     /// </summary>
-    static RideRecord RecordRide(int framesPerSecond, out Game game)
+    static RideRecord RecordRide(int framesPerSecond, out ReplayGame game)
     {
-        var g = game = new Game(framesPerSecond);
+        var g = game = new ReplayGame(framesPerSecond);
         float tilt = 0f;
         g.Stepper.BeforeTick = rt => rt.Input.AccelerationX = tilt;
         g.Runtime.Scenes.LoadNow(MainMenuBuilder.SceneName);
@@ -82,7 +47,7 @@ public class ReplayTests
 
     static RideRecord PlayBack(RideRecord record, int framesPerSecond)
     {
-        var game = new Game(framesPerSecond, new ReplayPlayer(record), seed: 999);
+        var game = new ReplayGame(framesPerSecond, new ReplayPlayer(record), seed: 999);
         game.Runtime.Scenes.LoadNow(GameSceneBuilder.SceneName);
         return game.RideToTheEnd();
     }

@@ -81,6 +81,43 @@ public sealed class ReplayEndToEndTests : IDisposable
         Assert.Contains("does not match its record", error);
     }
 
+    [Fact]
+    public void In_the_window_Replay_shows_the_crash_from_the_chase_camera_and_comes_back_to_the_game_over_screen()
+    {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            Console.WriteLine($"windowed run not tried: {problem}");
+            return;
+        }
+        string over = Path.Combine(root, "over.png"), chase = Path.Combine(root, "chase.png"), back = Path.Combine(root, "back.png");
+        string script = Path.Combine(root, "crash.txt");
+        File.WriteAllText(script, $"""
+            wait 0.5
+            press Play
+            wait 1
+            hold Boost 4
+            tilt -1 3
+            wait 1.5
+            expect shown Replay
+            screenshot {over}
+            press Replay
+            wait 3
+            expect shown ReplayView
+            expect hidden GameOverScreen
+            screenshot {chase}
+            # ten seconds of watching for five of riding, and the crash held a second
+            wait 8.5
+            expect shown GameOverScreen
+            expect hidden ReplayView
+            screenshot {back}
+            quit
+            """);
+        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--seed", "5", "--ads", "off", "--mute", "--script", script, "--data-dir", Path.Combine(root, "data"));
+        Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
+        foreach (var shot in new[] { over, chase, back }) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+        Assert.NotEqual(File.ReadAllBytes(over), File.ReadAllBytes(chase));
+    }
+
     static RideRecord Copy(RideRecord r, string? version = null, int? score = null) => new()
     {
         GameVersion = version ?? r.GameVersion, Seed = r.Seed, BikeIndex = r.BikeIndex, Daily = r.Daily,

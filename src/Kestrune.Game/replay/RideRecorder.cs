@@ -33,6 +33,7 @@ public sealed class RideRecorder : Script
     {
         tape = Replays.Tape;
         tape.Clear();
+        Replays.Poses.Clear();
         seed = Replays.TakeSeed(Runtime.Random, out daily);
         Runtime.Random.Reseed(seed);
         recording = !GameManager.Instance.isTutorial;
@@ -50,10 +51,15 @@ public sealed class RideRecorder : Script
 
     protected override void OnUpdate()
     {
-        if (!recording || crashed) return;
+        if (crashed) return;
+        // the world as the last tick left it, when it moved: a paused tick adds nothing to see
+        if (Time.DeltaTime > 0f) SamplePoses();
         int tick = tape.Ticks;
-        tape.Tick(Runtime.Input.AccelerationX);
-        countedFrame = Runtime.Time.FrameCount;
+        if (recording)
+        {
+            tape.Tick(Runtime.Input.AccelerationX);
+            countedFrame = Runtime.Time.FrameCount;
+        }
         if (ScoreManager.Instance is { IsAlive: true, isGameOver: true } score)
         {
             crashed = true;
@@ -61,6 +67,9 @@ public sealed class RideRecorder : Script
             StartRoutine(FinishAtEndOfTick(tick, score.score));
         }
     }
+
+    /// <summary>The crash has ended the ride and the last five seconds are kept.</summary>
+    public bool Crashed => crashed && Replays.Poses.Count > 0;
 
     void Note(RideControl control)
     {
@@ -74,7 +83,29 @@ public sealed class RideRecorder : Script
     IEnumerator<Wait> FinishAtEndOfTick(int crashTick, int score)
     {
         yield return Wait.ForEndOfFrame;
-        Finish(crashTick, score);
+        SamplePoses();
+        if (recording) Finish(crashTick, score);
+    }
+
+    void SamplePoses()
+    {
+        var ring = Replays.Poses;
+        ring.BeginSample();
+        if (Rig is not null) ring.Add(Rig.Transform);
+        if (Bike is not null)
+        {
+            ring.Add(Bike.Transform);
+            for (int i = 0; i < Bike.ChildCount; i++)
+                if (Bike.GetChild(i).ActiveSelf) ring.Add(Bike.GetChild(i).Transform);
+        }
+        if (Traffic is null) return;
+        for (int i = 0; i < Traffic.ChildCount; i++)
+        {
+            var vehicle = Traffic.GetChild(i);
+            ring.Add(vehicle.Transform);
+            for (int j = 0; j < vehicle.ChildCount; j++)
+                if (vehicle.GetChild(j).Tag == Tags.Car) ring.Add(vehicle.GetChild(j).Transform);
+        }
     }
 
     void Finish(int crashTick, int score)

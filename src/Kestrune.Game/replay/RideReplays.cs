@@ -21,6 +21,9 @@ public sealed class RideReplays
 
     /// <summary>The tape every ride of the app run records on, emptied at each start: its memory is reused.</summary>
     public RideTape Tape { get; } = new();
+
+    /// <summary>The last five seconds of the ride, for the crash's replay; kept from ride to ride like the tape.</summary>
+    public PoseRing Poses { get; } = new();
     public string GameVersion { get; }
 
     /// <summary>Set while a record is played back: the next ride is its ride.</summary>

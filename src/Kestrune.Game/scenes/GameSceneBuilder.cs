@@ -151,6 +151,7 @@ public static class GameSceneBuilder
         recorder.Rig = rig;
         recorder.Bike = rig.FindChild("Bike");
         recorder.Traffic = traffic;
+        CrashReplayBuilder.Build(ui, rig, recorder.Replays, movement);
 
         // the tutorial names the player's own steering keys
         if (ui.GuideText3.GetComponentInChildren<Text>() is { } steerHint)
