@@ -91,9 +91,18 @@ sealed unsafe class TextPainter : IDisposable
     static IEnumerable<int> StartingGlyphs()
     {
         for (int c = 32; c < 127; c++) yield return c;
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2212, 0x2605, 0xFFFD })
-            yield return c;
+        foreach (int c in Signs) yield return c;
     }
+
+    /// <summary>
+    /// What names may be written in: Latin with its accents, Greek, Cyrillic and a few signs, which the
+    /// font draws one glyph after another (scripts that join or run right to left it would draw wrong).
+    /// </summary>
+    static bool InRepertoire(int c) =>
+        c is >= 32 and < 127 or >= 0xA0 and <= 0x24F or >= 0x370 and <= 0x3FF or >= 0x400 and <= 0x45F
+        || Array.IndexOf(Signs, c) >= 0;
+
+    static readonly int[] Signs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2212, 0x2605, 0xFFFD };
 
     void AddToSet(int c)
     {
@@ -219,7 +228,7 @@ sealed unsafe class TextPainter : IDisposable
         for (int i = 0; i < count; i++)
         {
             int cp = codepoints[i];
-            if (loaded.Contains(cp) || asked.Count >= MostGlyphs || !asked.Add(cp)) continue;
+            if (loaded.Contains(cp) || !InRepertoire(cp) || asked.Count >= MostGlyphs || !asked.Add(cp)) continue;
             loaded.Add(cp);
             glyphSet.Add(cp);
             grow = true;
@@ -316,9 +325,39 @@ sealed unsafe class TextPainter : IDisposable
     {
         if (codepoint < 0x20) return false;
         int index = Raylib.GetGlyphIndex(font, codepoint);
-        if (font.Glyphs[index].Value != codepoint) return false;
-        // a codepoint asked of a font file that lacks it gets an empty slot: nothing to draw and no width
-        return codepoint == ' ' || font.Glyphs[index].Image.Width > 0 || font.Recs[index].Width > 0;
+        if (font.Glyphs[index].Value == codepoint)
+            // a codepoint asked of a font file that lacks it gets an empty slot: nothing to draw and no width
+            return codepoint == ' ' || font.Glyphs[index].Image.Width > 0 || font.Recs[index].Width > 0;
+        if (!ownsFont || !InRepertoire(codepoint)) return false;
+        // not in the atlas (yet): the font file is asked once; one it has goes into the atlas next frame
+        if (!fileHas.TryGetValue(codepoint, out bool has))
+        {
+            has = FileHas(codepoint);
+            fileHas[codepoint] = has;
+            if (has && loaded.Count < MostGlyphs && loaded.Add(codepoint))
+            {
+                asked.Add(codepoint);
+                glyphSet.Add(codepoint);
+                grow = true;
+            }
+        }
+        return has;
+    }
+
+    readonly Dictionary<int, bool> fileHas = new();
+
+    /// <summary>Whether the TrueType file draws the codepoint: a small glyph of it is made; one the file lacks comes out empty.</summary>
+    bool FileHas(int codepoint)
+    {
+        if (codepoint == ' ') return true;
+        const int probeSize = 16;
+        GlyphInfo* glyph;
+        fixed (byte* data = fontFile)
+            glyph = Raylib.LoadFontData(data, fontFile!.Length, probeSize, &codepoint, 1, FontType.Default);
+        if (glyph is null) return false;
+        bool has = glyph->Image.Width > 0;
+        Raylib.UnloadFontData(glyph, 1);
+        return has;
     }
 
     /// <summary>Width in pixels of one line of <paramref name="text"/>.</summary>
