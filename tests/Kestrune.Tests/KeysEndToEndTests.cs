@@ -25,29 +25,26 @@ public sealed class KeysEndToEndTests(ITestOutputHelper log) : IDisposable
         Directory.CreateDirectory(data);
         var shot = Path.Combine(data, "steered.png");
         var script = Path.Combine(data, "keys.txt");
-        // a press line fails the run (exit 2) when its control is not on screen, so each one checks the screen;
-        // no ads, whose interstitial at every pause would cover it
+        // no ads: every pause asks for an interstitial, which would cover the pause menu
         File.WriteAllText(script, $"""
             press Play
             wait 1.5
             key Right 0.3
             wait 1
             screenshot {shot}
-            # still riding: the pause button is there
-            press Pause
-            press Resume
-            wait 0.3
-            # Escape pauses: the pause menu is there to resume from
+            # still riding
+            expect shown Pause
+            expect hidden GameOverScreen
+            # Escape pauses
             key Escape
             wait 0.3
-            press Resume
-            wait 0.3
-            # Escape, then Escape again, leaves the ride going: the pause button is back
+            expect shown Resume
+            expect hidden Pause
+            # Escape resumes
             key Escape
             wait 0.3
-            key Escape
-            wait 0.3
-            press Pause
+            expect hidden PauseMenu
+            expect shown Pause
             quit
             """);
         var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--seed", "7", "--mute", "--ads", "off", "--data-dir", data, "--script", script);
