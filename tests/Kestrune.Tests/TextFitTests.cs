@@ -27,7 +27,8 @@ public class TextFitTests
         {
             foreach (int c in "Aé ŁžΩЖ-'.".EnumerateRunes().Select(r => r.Value))
                 Assert.True(painter.CanDraw(c), $"U+{c:X4} should be drawable");
-            foreach (int c in new[] { 0x65E5, 0x1F600, 0x0627, 0x05D0, 0x10 })
+            // the fonts the game looks for have Latin, Greek and Cyrillic; none has Han, Hangul, Devanagari or private-use glyphs
+            foreach (int c in new[] { 0x65E5, 0xAC00, 0x0915, 0x1F9D1, 0xE000, 0x10 })
                 Assert.False(painter.CanDraw(c), $"U+{c:X4} has no glyph of its own");
 
             // the score table's name: 260 units wide at 38 units a line, on the 600-pixel-wide view

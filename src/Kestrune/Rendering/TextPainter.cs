@@ -379,6 +379,8 @@ sealed unsafe class TextPainter : IDisposable
     public (float Size, float Width) Fit(string text, float boxWidth, float size, float minSize)
     {
         fitted = Decode(text, 0, text.Length);
+        // a name's new characters go into the atlas, as a plain line's do
+        GrowFor(fitted);
         float drawn = FitSize(Measure(fitted, size), size, boxWidth, minSize);
         if (Measure(fitted, drawn) > boxWidth) fitted = CutWithEllipsis(fitted, drawn, boxWidth);
         return (drawn, Measure(fitted, drawn));
