@@ -96,12 +96,14 @@ public sealed class GameSceneUi
         var picture = Node(hud, "tiltImage", At(Top, 0f, y, 420f, 100f));
         KeyCap(picture, "LeftKey", -160f, "\u2190");
         KeyCap(picture, "RightKey", 160f, "\u2192");
-        // two phones, leaning left and right, drawn over each other as one rocking picture
+        // the phone leaning right, over a faint one leaning left: a rocking phone in one picture
         foreach (float lean in new[] { 18f, -18f })
         {
-            var phone = Panel(picture, lean > 0 ? "PhoneLeft" : "PhoneRight", At(Middle, 0f, 0f, 52f, 92f), Soft.WithAlpha(lean > 0 ? (byte)255 : (byte)120), ImageShape.Rectangle);
+            bool ghost = lean > 0f;
+            byte alpha = ghost ? (byte)90 : (byte)255;
+            var phone = Panel(picture, ghost ? "PhoneGhost" : "Phone", At(Middle, 0f, 0f, 52f, 92f), Soft.WithAlpha(alpha), ImageShape.Rectangle);
             phone.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
-            var screen = Panel(picture, "Screen", At(Middle, 0f, 0f, 40f, 72f), Ink.WithAlpha(lean > 0 ? (byte)255 : (byte)120), ImageShape.Rectangle);
+            var screen = Panel(picture, "Screen", At(Middle, 0f, 0f, 40f, 72f), Ink.WithAlpha(alpha), ImageShape.Rectangle);
             screen.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
         }
         return picture;
