@@ -21,12 +21,21 @@ public sealed class GameRandom
         Seed = seed;
     }
 
+    /// <summary>Draws made since start: what a ride's onlooker (a ghost) must never add to.</summary>
+    public long Draws { get; private set; }
+
     /// <summary>a, a+1, …, b−1; returns a when b ≤ a.</summary>
-    public int Range(int a, int b) => b <= a ? a : rng.Next(a, b);
+    public int Range(int a, int b)
+    {
+        if (b <= a) return a;
+        Draws++;
+        return rng.Next(a, b);
+    }
 
     /// <summary>Uniform over [a, b], both ends included.</summary>
     public float Range(float a, float b)
     {
+        Draws++;
         float t = rng.Next(0, RealSteps + 1) / (float)RealSteps;
         float v = a + (b - a) * t;
         return t == 1f ? b : v;

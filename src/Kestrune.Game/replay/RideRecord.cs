@@ -13,6 +13,9 @@ public enum ControlPhase : byte { BeforeClock, InTick }
 /// <summary>One control acting at one tick of the ride.</summary>
 public readonly record struct RideEvent(int Tick, RideControl Control, ControlPhase Phase);
 
+/// <summary>Where a ridden bike was: how far down the road (unwrapped), across it, and its heading and lean, in degrees.</summary>
+public readonly record struct GhostSample(float Distance, float X, float Yaw, float Roll);
+
 /// <summary>A tilt held for a number of ticks: the record keeps the tilt as runs of equal readings.</summary>
 public readonly record struct TiltRun(int Ticks, float Tilt);
 
@@ -29,7 +32,9 @@ public sealed class RideRecord
     public const int MaxFileBytes = 4 * 1024 * 1024;
     public const int DigestBytes = 32;
     const int ChecksumBytes = 16;
-    const byte FormatVersion = 1;
+    const byte FormatVersion = 2;
+    /// <summary>A ride on the day's road keeps where its bike was every this many moving ticks, for its ghost.</summary>
+    public const int TrackEvery = 6;
     static readonly byte[] Magic = "KRID"u8.ToArray();
 
     public required string GameVersion { get; init; }
@@ -41,6 +46,8 @@ public sealed class RideRecord
     public required int TickCount { get; init; }
     public required IReadOnlyList<TiltRun> Tilts { get; init; }
     public required IReadOnlyList<RideEvent> Events { get; init; }
+    /// <summary>Rides on the day's road: the bike's place every <see cref="TrackEvery"/> moving ticks from the start; else empty.</summary>
+    public IReadOnlyList<GhostSample> Track { get; init; } = [];
     public required int Score { get; init; }
     /// <summary>The tick whose physics ended the ride.</summary>
     public required int CrashTick { get; init; }
@@ -72,6 +79,14 @@ public sealed class RideRecord
             w.VarInt(e.Tick - last);
             last = e.Tick;
             w.Byte((byte)((int)e.Control | ((int)e.Phase << 7)));
+        }
+        w.VarInt(Track.Count);
+        foreach (var g in Track)
+        {
+            w.Float(g.Distance);
+            w.Float(g.X);
+            w.Float(g.Yaw);
+            w.Float(g.Roll);
         }
         w.Int(Score);
         w.Int(CrashTick);
@@ -126,6 +141,8 @@ public sealed class RideRecord
                 if (!Enum.IsDefined(control) || tick >= ticks) throw new FormatException("an event out of range");
                 events[i] = new RideEvent(tick, control, (ControlPhase)(code >> 7));
             }
+            var track = new GhostSample[r.Count(16)];
+            for (int i = 0; i < track.Length; i++) track[i] = new GhostSample(r.Float(), r.Float(), r.Float(), r.Float());
             int score = r.Int();
             int crash = r.Int();
             byte[] digest = r.Take(DigestBytes).ToArray();
@@ -133,7 +150,7 @@ public sealed class RideRecord
             return new RideRecord
             {
                 GameVersion = version, Seed = seed, BikeIndex = bike, Daily = daily, TickCount = ticks,
-                Tilts = tilts, Events = events, Score = score, CrashTick = crash, Digest = digest,
+                Tilts = tilts, Events = events, Track = track, Score = score, CrashTick = crash, Digest = digest,
             };
         }
         catch (FormatException e)
@@ -161,6 +178,7 @@ public sealed class RideRecord
         public void Byte(byte b) => Room(1)[0] = b;
         public void Bytes(ReadOnlySpan<byte> b) => b.CopyTo(Room(b.Length));
         public void Int(int v) => BinaryPrimitives.WriteInt32LittleEndian(Room(4), v);
+        public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
 
         public void VarInt(int v)
         {
@@ -198,6 +216,7 @@ public sealed class RideRecord
 
         public byte Byte() => Take(1)[0];
         public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+        public float Float() => BitConverter.Int32BitsToSingle(Int());
 
         public int VarInt()
         {

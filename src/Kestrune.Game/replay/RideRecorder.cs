@@ -25,15 +25,20 @@ public sealed class RideRecorder : Script
     long countedFrame = -1;
     bool recording;
     bool crashed;
+    RoadDistance distance;
+    int movingTicks;
 
     public RideTape Tape => tape;
     public bool IsRecording => recording;
+    /// <summary>The ride is on the day's road.</summary>
+    public bool IsDaily => daily;
 
     protected override void OnLoad()
     {
         tape = Replays.Tape;
         tape.Clear();
         Replays.Poses.Clear();
+        Replays.Track.Clear();
         seed = Replays.TakeSeed(Runtime.Random, out daily);
         Runtime.Random.Reseed(seed);
         recording = !GameManager.Instance.isTutorial;
@@ -53,7 +58,11 @@ public sealed class RideRecorder : Script
     {
         if (crashed) return;
         // the world as the last tick left it, when it moved: a paused tick adds nothing to see
-        if (Time.DeltaTime > 0f) SamplePoses();
+        if (Time.DeltaTime > 0f)
+        {
+            SamplePoses();
+            if (daily && recording) TrackBike();
+        }
         int tick = tape.Ticks;
         if (recording)
         {
@@ -87,6 +96,16 @@ public sealed class RideRecorder : Script
         if (recording) Finish(crashTick, score);
     }
 
+    /// <summary>Every few moving ticks, where the bike is: the ghost of this ride on a later one follows it.</summary>
+    void TrackBike()
+    {
+        if (Rig is null || Bike is null) return;
+        distance.Update(Rig.Transform.LocalPosition.Z);
+        if (movingTicks++ % RideRecord.TrackEvery != 0) return;
+        var turn = Bike.Transform.EulerAngles;
+        Replays.Track.Add(new GhostSample(distance.Value, Bike.Transform.LocalPosition.X, turn.Y, turn.Z));
+    }
+
     void SamplePoses()
     {
         var ring = Replays.Poses;
@@ -114,7 +133,7 @@ public sealed class RideRecorder : Script
         var record = new RideRecord
         {
             GameVersion = Replays.GameVersion, Seed = seed, BikeIndex = bikeIndex, Daily = daily,
-            TickCount = tape.Ticks, Tilts = tape.TiltRuns(), Events = tape.Events.ToArray(),
+            TickCount = tape.Ticks, Tilts = tape.TiltRuns(), Events = tape.Events.ToArray(), Track = Replays.Track.ToArray(),
             Score = score, CrashTick = crashTick,
             Digest = RideDigest.Compute(score, crashTick, tape.Ticks, Rig, Bike, Traffic),
         };
@@ -123,8 +142,12 @@ public sealed class RideRecorder : Script
         shelf.Save(ReplayShelf.Last, record);
         // only this ride can have raised the table's top since it started
         if (Runtime.Preferences.GetInt(PreferenceKeys.HighScore1) > bestAtStart) shelf.Save(ReplayShelf.Best, record);
-        if (daily && (shelf.Load(ReplayShelf.Daily) is not { } kept || kept.Seed != seed || kept.Score < score))
+        if (daily && (shelf.Load(ReplayShelf.Daily) is not { } kept || kept.Seed != seed || kept.GameVersion != record.GameVersion || kept.Score < score))
+        {
             shelf.Save(ReplayShelf.Daily, record);
+            // riding the day's road again, the new best is the ghost
+            if (Replays.DailySeed == seed) Replays.Ghost = record;
+        }
         Runtime.Log.Write($"Ride recorded: seed {seed}, {tape.Ticks} ticks, score {score}, digest {record.DigestText}.");
     }
 }

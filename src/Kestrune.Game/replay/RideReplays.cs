@@ -32,6 +32,26 @@ public sealed class RideReplays
     /// <summary>The next ride is on the day's road, with this seed.</summary>
     public int? DailySeed { get; set; }
 
+    /// <summary>The best record on the day's road, whose ghost rides beside the next daily ride.</summary>
+    public RideRecord? Ghost { get; set; }
+
+    /// <summary>Where the bike was on a daily ride, kept from ride to ride like the tape.</summary>
+    internal List<GhostSample> Track { get; } = new(1024);
+
+    /// <summary>A ride on the day's road starts next, with the best record kept for that day as its ghost.</summary>
+    public void ChooseDailyRoad(int seed)
+    {
+        DailySeed = seed;
+        Ghost = Shelf?.Load(ReplayShelf.Daily) is { } best && best.Seed == seed && best.GameVersion == GameVersion ? best : null;
+    }
+
+    /// <summary>The next ride is an ordinary one.</summary>
+    public void ChooseOrdinaryRoad()
+    {
+        DailySeed = null;
+        Ghost = null;
+    }
+
     /// <summary>The last ride that ended, recorded whole.</summary>
     public RideRecord? LastRecord { get; internal set; }
 

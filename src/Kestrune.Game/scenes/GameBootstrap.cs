@@ -15,7 +15,7 @@ public static class GameBootstrap
     public static void Configure(Runtime runtime, GameSettings settings, RideReplays? replays = null)
     {
         replays ??= new RideReplays();
-        runtime.Scenes.Add(MainMenuBuilder.SceneName, rt => MainMenuBuilder.Build(rt, settings));
+        runtime.Scenes.Add(MainMenuBuilder.SceneName, rt => MainMenuBuilder.Build(rt, settings, replays));
         runtime.Scenes.Add(GameSceneBuilder.SceneName, rt => GameSceneBuilder.Build(rt, settings, replays));
         runtime.Scenes.Add(BikeShopBuilder.SceneName, rt => BikeShopBuilder.Build(rt, settings));
     }

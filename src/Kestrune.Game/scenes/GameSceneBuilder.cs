@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         // first, so the ride's seed is set before anything draws and its steps open every tick
         var recorder = runtime.CreateObject("RideRecorder").AddComponent<RideRecorder>();
         if (replays is not null) recorder.Replays = replays;
+        var ghostRider = runtime.CreateObject("GhostRider").AddComponent<GhostRider>();
         Look(runtime);
         Highway.Build(runtime);
         SceneryProps.Checkpoint(runtime);
@@ -152,6 +153,7 @@ public static class GameSceneBuilder
         recorder.Bike = rig.FindChild("Bike");
         recorder.Traffic = traffic;
         CrashReplayBuilder.Build(ui, rig, recorder.Replays, movement);
+        GhostBuilder.Build(ghostRider, recorder, rig, ui);
 
         // the tutorial names the player's own steering keys
         if (ui.GuideText3.GetComponentInChildren<Text>() is { } steerHint)

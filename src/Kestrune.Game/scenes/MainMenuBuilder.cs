@@ -9,7 +9,7 @@ public static class MainMenuBuilder
 {
     public const string SceneName = "MainMenu";
 
-    public static void Build(Runtime runtime, GameSettings settings)
+    public static void Build(Runtime runtime, GameSettings settings, RideReplays? replays = null)
     {
         Backdrop(runtime);
         var sounds = runtime.CreateObject("Sounds");
@@ -27,7 +27,11 @@ public static class MainMenuBuilder
         menu.MenuButtons = buttons;
         // the buttons keep to the lower third so the bike on its turntable stays in view, and clear of the banner at the foot
         var play = BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f);
+        // from the menu a ride is an ordinary one, unless it is the day's road
+        replays?.ChooseOrdinaryRoad();
+        if (replays is not null) play.Clicked += replays.ChooseOrdinaryRoad;
         play.Clicked += menu.PlayFunction;
+        if (replays is not null) DailyRoadButton(buttons, menu, replays);
         // the menu opens with Play focused, so Enter rides at once
         canvas.AddComponent<UiPanel>().DefaultFocus = play;
         BigButton(buttons, "Tutorial", At(Top, -226f, 925f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
@@ -170,5 +174,16 @@ public static class MainMenuBuilder
         var keys = panel.AddComponent<UiPanel>();
         keys.DefaultFocus = focus;
         keys.Cancel = cancel;
+    }
+
+    /// <summary>"Daily road" just above Play: today's road, with the day's best ride as a ghost.</summary>
+    static void DailyRoadButton(GameObject buttons, MainMenu menu, RideReplays replays)
+    {
+        var daily = BigButton(buttons, "Daily", At(Top, 0f, 690f, 340f, 80f), "DAILY ROAD", Cool, "star", 34f);
+        daily.Clicked += () =>
+        {
+            replays.ChooseDailyRoad(DailyRoad.Today());
+            menu.PlayFunction();
+        };
     }
 }
