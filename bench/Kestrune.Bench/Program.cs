@@ -7,7 +7,7 @@ using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]]`.
+// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]|replays]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-child") { WindowBench.EmptyChild(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
 if (which == "ride-only") { WindowBench.RideOnly(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10); return 0; }
@@ -21,6 +21,7 @@ if (which == "shots") Shots.Take(args.Length > 1 ? args[1] : "shots");
 if (which == "icon") return WriteIcon(args.Length > 1 ? args[1] : "packaging/kestrune.png");
 if (which == "saver") return KillPoints.Saver(args[1]);
 if (which == "killpoints") return KillPoints.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "kestrune-killpoints"));
+if (which == "replays") ReplayFigures.Run();
 if (which == "traffic") TrafficFigures.Run(1, args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? float.Parse(args[2]) : 170f,
     args.Length > 3 ? float.Parse(args[3]) : 0f);
 return 0;

@@ -32,7 +32,7 @@ public sealed class RideRecord
     public const int MaxFileBytes = 4 * 1024 * 1024;
     public const int DigestBytes = 32;
     const int ChecksumBytes = 16;
-    const byte FormatVersion = 2;
+    const byte FormatVersion = 3;
     /// <summary>A ride on the day's road keeps where its bike was every this many moving ticks, for its ghost.</summary>
     public const int TrackEvery = 6;
     static readonly byte[] Magic = "KRID"u8.ToArray();
@@ -67,10 +67,14 @@ public sealed class RideRecord
         w.Byte(Daily ? (byte)1 : (byte)0);
         w.VarInt(TickCount);
         w.VarInt(Tilts.Count);
+        // each run's reading as the step of its bits from the run before: a ramp's steps are short numbers
+        int bits = 0;
         foreach (var run in Tilts)
         {
             w.VarInt(run.Ticks);
-            w.Int(BitConverter.SingleToInt32Bits(run.Tilt));
+            int next = BitConverter.SingleToInt32Bits(run.Tilt);
+            w.ZigZag(unchecked(next - bits));
+            bits = next;
         }
         w.VarInt(Events.Count);
         int last = 0;
@@ -124,12 +128,15 @@ public sealed class RideRecord
             int bike = r.Byte();
             bool daily = r.Byte() != 0;
             int ticks = r.VarInt();
-            var tilts = new TiltRun[r.Count(5)];
+            var tilts = new TiltRun[r.Count(2)];
             long covered = 0;
+            int bits = 0;
             for (int i = 0; i < tilts.Length; i++)
             {
-                tilts[i] = new TiltRun(r.VarInt(), BitConverter.Int32BitsToSingle(r.Int()));
-                covered += tilts[i].Ticks;
+                int length = r.VarInt();
+                bits = unchecked(bits + r.ZigZag());
+                tilts[i] = new TiltRun(length, BitConverter.Int32BitsToSingle(bits));
+                covered += length;
             }
             var events = new RideEvent[r.Count(2)];
             int tick = 0;
@@ -180,9 +187,10 @@ public sealed class RideRecord
         public void Int(int v) => BinaryPrimitives.WriteInt32LittleEndian(Room(4), v);
         public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
 
-        public void VarInt(int v)
+        public void VarInt(int v) => VarUInt((uint)v);
+
+        void VarUInt(uint u)
         {
-            uint u = (uint)v;
             while (u >= 0x80)
             {
                 Byte((byte)(u | 0x80));
@@ -190,6 +198,8 @@ public sealed class RideRecord
             }
             Byte((byte)u);
         }
+
+        public void ZigZag(int v) => VarUInt((uint)((v << 1) ^ (v >> 31)));
 
         public void Text(string s)
         {
@@ -220,12 +230,25 @@ public sealed class RideRecord
 
         public int VarInt()
         {
+            uint value = VarUInt();
+            return value <= int.MaxValue ? (int)value : throw new FormatException("a number out of range");
+        }
+
+        public int ZigZag()
+        {
+            uint z = VarUInt();
+            return (int)(z >> 1) ^ -(int)(z & 1);
+        }
+
+        uint VarUInt()
+        {
             uint value = 0;
             for (int shift = 0; shift < 35; shift += 7)
             {
                 byte b = Byte();
+                if (shift == 28 && b > 0x0F) break;
                 value |= (uint)(b & 0x7F) << shift;
-                if (b < 0x80) return value <= int.MaxValue ? (int)value : throw new FormatException("a number out of range");
+                if (b < 0x80) return value;
             }
             throw new FormatException("a number out of range");
         }
