@@ -23,6 +23,12 @@ public sealed class Monkey
     /// <summary>A player stuck in one scene this long (a paused ride, an open panel) is taken to another.</summary>
     public const int FramesBeforeSceneChange = 60 * 60;
 
+    /// <summary>Longer than a rewarded video runs (five seconds by default), in frames.</summary>
+    const int PatientFrames = 8 * 60;
+
+    bool overlayUp;
+    int overlayWait;
+
     static readonly Key[] PressedKeys = { Key.Escape, Key.P, Key.Enter, Key.Tab };
 
     public Monkey(int seed)
@@ -96,14 +102,19 @@ public sealed class Monkey
         foreach (var key in PressedKeys) input.SetKey(key, false);
         if (OverlayShown?.Invoke() == true)
         {
-            // the game gets no input behind an ad: wait, or press its close control
-            if (random.Next(30) == 0 && CloseOverlay?.Invoke() == true)
+            // the game gets no input behind an ad; half the ads are closed at once, half are
+            // watched past the end of a rewarded video, so rewards are earned as well as forfeited
+            if (!overlayUp) overlayWait = random.Next(2) == 0 ? random.Next(0, 60) : PatientFrames + random.Next(0, 200);
+            overlayUp = true;
+            if (--overlayWait <= 0 && CloseOverlay?.Invoke() == true)
             {
                 OverlaysClosed++;
                 ControlsPressed++;
+                overlayUp = false;
             }
             return;
         }
+        overlayUp = false;
         if (idleFrames > 0) { idleFrames--; return; }
 
         switch (random.Next(100))
