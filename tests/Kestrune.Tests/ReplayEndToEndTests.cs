@@ -54,6 +54,31 @@ public sealed class ReplayEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_ride_paused_under_an_interstitial_plays_back_the_same_without_one()
+    {
+        // the ad holds the game for its ticks: the record counts only the ticks the game ran
+        string data = Path.Combine(root, "ads");
+        string script = Path.Combine(root, "ad.txt");
+        File.WriteAllText(script, """
+            wait 0.5
+            press Play
+            wait 1.5
+            press Pause
+            wait 2.5
+            press CloseAd
+            wait 0.3
+            press Resume
+            hold Boost 2
+            tilt -1 3
+            quit
+            """);
+        var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--seed", "5", "--ads", "sim", "--script", script, "--data-dir", data);
+        Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
+        (code, output, error) = EndToEndTests.RunGame("--replay", Path.Combine(data, ReplayShelf.FolderName, "last" + RideRecord.FileExtension), "--headless", "--fps", "144");
+        Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
+    }
+
+    [Fact]
     public void A_damaged_record_a_record_of_another_version_and_an_altered_one_are_refused_with_a_message()
     {
         string last = Path.Combine(Ride(), ReplayShelf.FolderName, "last" + RideRecord.FileExtension);
