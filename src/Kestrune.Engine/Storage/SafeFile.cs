@@ -141,7 +141,7 @@ public static class SafeFile
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
             // non-blocking, so a pipe with no writer cannot hold the game at its start
-            int fd = Native.open(path, OpenFlags.ReadOnly | OpenFlags.NonBlock(OperatingSystem.IsLinux()) | OpenFlags.CloseOnExec, 0);
+            int fd = Native.open(path, OpenFlags.ReadOnly | OpenFlags.NonBlock | OpenFlags.CloseOnExec, 0);
             if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
             int errno = Marshal.GetLastPInvokeError();
             if (errno == OpenFlags.NoSuchFile) return null;
@@ -179,15 +179,17 @@ public static class SafeFile
     const int FileTypeMask = 0xF000;
     const int RegularFileType = 0x8000;
 
+    /// <summary>open(2) flags: Linux and macOS number them differently.</summary>
     static class OpenFlags
     {
         public const int ReadOnly = 0;
-        public static int WriteOnly => 1;
+        public const int WriteOnly = 1;
         public static int Create => OperatingSystem.IsLinux() ? 0x40 : 0x200;
         public static int Append => OperatingSystem.IsLinux() ? 0x400 : 0x8;
         public static int NoFollow => OperatingSystem.IsLinux() ? 0x20000 : 0x100;
         public static int CloseOnExec => OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
-        public static int NonBlock(bool linux) => linux ? 0x800 : 0x4;
+        public static int NonBlock => OperatingSystem.IsLinux() ? 0x800 : 0x4;
+        /// <summary>errno ENOENT, the same on both.</summary>
         public const int NoSuchFile = 2;
     }
 
