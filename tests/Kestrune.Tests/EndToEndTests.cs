@@ -265,6 +265,24 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void A_windowed_run_with_sound_prints_no_sound_library_chatter()
+    {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            log.WriteLine($"windowed run not tried: {problem}");
+            return;
+        }
+        var data = TempFolder();
+        var script = Path.Combine(data, "quit.txt");
+        File.WriteAllText(script, "wait 0.1\nquit\n");
+        // not muted: the audio device is opened, and on a machine without a sound card it is not found
+        var (code, output, error) = RunGame("--script", script, "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.DoesNotContain("ALSA lib", error);
+        Assert.DoesNotContain("WARNING: AUDIO", output + error);
+    }
+
+    [Fact]
     public void InProcessAScriptThatQuitsEndsTheLoopEarly()
     {
         var data = TempFolder();

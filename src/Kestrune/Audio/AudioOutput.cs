@@ -31,7 +31,11 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the sound device; null (after one log line) when there is none.</summary>
     public static AudioOutput? TryOpen(GameLog log)
     {
+        AlsaQuiet.Silence();
+        // raylib's own warning says what the line below says
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new AudioOutput();
         log.Report("no audio device: the game runs silent");
         return null;
