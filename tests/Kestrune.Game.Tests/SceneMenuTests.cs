@@ -42,10 +42,33 @@ public class SceneMenuTests
         Assert.True(Find("ScoreMenu").ActiveInHierarchy);
         Assert.False(Find("MenuButtons").ActiveInHierarchy);
         Assert.False(Find("Sound").ActiveInHierarchy);
+        // the switch's round back goes with it, not left behind as an empty circle
+        Assert.False(Find("SoundBack").ActiveInHierarchy);
         Assert.Equal("player2", Find("Name2").Require<Text>().Content);
         Click("CloseScores");
         Assert.False(Find("ScoreMenu").ActiveInHierarchy);
         Assert.True(Find("Share").ActiveInHierarchy);
+        Assert.True(Find("SoundBack").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_sound_switch_draws_its_speaker_as_small_as_the_round_buttons_icons_and_takes_a_click_anywhere_on_its_back()
+    {
+        var sound = Find("Sound");
+        var inset = sound.Require<Image>().Inset;
+        var whole = UiLayout.GetCanvasRect(sound);
+        var speaker = new RectF(whole.X + whole.Width * inset, whole.Y + whole.Height * inset, whole.Width * (1f - 2f * inset), whole.Height * (1f - 2f * inset));
+        var gear = UiLayout.GetCanvasRect(Find("Settings").GetChild(0));
+        // the same size, up to the float sums of anchors against insets
+        Assert.Equal(gear.Width, speaker.Width, 0.01f);
+        Assert.Equal(gear.Height, speaker.Height, 0.01f);
+
+        var back = UiLayout.GetCanvasRect(Find("SoundBack"));
+        Assert.Equal(back, whole);
+        // near the rim of the round back, outside the speaker itself
+        var nearRim = new System.Numerics.Vector2(back.Center.X, back.Top + back.Height * 0.08f);
+        Assert.False(speaker.Contains(nearRim));
+        Assert.Same(sound.Require<Button>(), runtime.Ui.FindButtonAt(nearRim));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public enum ImageShape { Rectangle, RoundedRectangle, Circle, Icon }
 public sealed class Image : Component
 {
     float fillAmount = 1f;
+    float inset;
 
     public Rgba Color { get; set; } = Rgba.White;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
@@ -22,6 +23,16 @@ public sealed class Image : Component
     /// the ride's buttons from being pressed through it). Turn off for decorations laid over a control.
     /// </summary>
     public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>
+    /// Drawn this fraction of the rectangle's width and height in from each side (0 to 0.5), while the
+    /// whole rectangle still takes the pointer and carries the focus ring: a small icon on a big button.
+    /// </summary>
+    public float Inset
+    {
+        get => inset;
+        set => inset = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 0.5f);
+    }
 
     /// <summary>0 empty to 1 full; a value outside is kept within.</summary>
     public float FillAmount

@@ -80,14 +80,19 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>How far in from each side of a round button its icon is drawn.</summary>
+    public const float RoundIconInset = 0.22f;
+
     /// <summary>A round button with an icon in the middle.</summary>
-    public static Button IconButton(GameObject parent, string name, UiRect rect, string icon, Rgba face, Rgba iconColor, float iconInset = 0.22f)
+    public static Button IconButton(GameObject parent, string name, UiRect rect, string icon, Rgba face, Rgba iconColor, float iconInset = RoundIconInset)
     {
         var go = Panel(parent, name, rect, face, ImageShape.Circle);
         var button = go.AddComponent<Button>();
         Icon(go, "Icon", Inset(iconInset), icon, iconColor);
         return button;
     }
+
+    const float ButtonIconLeft = 22f, ButtonIconGap = 10f;
 
     /// <summary>A wide rounded button with a label, and an optional icon at its left end.</summary>
     public static Button BigButton(GameObject parent, string name, UiRect rect, string label, Rgba face, string? icon = null, float fontSize = 44f)
@@ -97,12 +102,18 @@ public static class UiKit
         // a darker lip along the bottom edge gives the button some depth
         Panel(go, "Lip", new UiRect { AnchorMin = new(0f, 1f), AnchorMax = new(1f, 1f), OffsetMin = new(10f, -10f), OffsetMax = new(-10f, 0f) },
             face.Lerp(Rgba.Black, 0.35f));
-        if (icon is not null)
+        if (icon is null)
         {
-            Icon(go, "Icon", new UiRect { AnchorMin = new(0f, 0.18f), AnchorMax = new(0f, 0.82f), OffsetMin = new(22f, 0f), OffsetMax = new(22f + fontSize * 1.2f, 0f) },
-                icon, Rgba.White);
+            Label(go, "Label", UiRect.Stretch(), label, fontSize, Rgba.White, outline: true);
+            return button;
         }
-        Label(go, "Label", UiRect.Stretch(), label, fontSize, Rgba.White, outline: true);
+        float iconRight = ButtonIconLeft + fontSize * 1.2f;
+        Icon(go, "Icon", new UiRect { AnchorMin = new(0f, 0.18f), AnchorMax = new(0f, 0.82f), OffsetMin = new(ButtonIconLeft, 0f), OffsetMax = new(iconRight, 0f) },
+            icon, Rgba.White);
+        // the label is centred in the room right of the icon, and shrinks rather than run into it
+        var text = Label(go, "Label", new UiRect { AnchorMin = new(0f, 0f), AnchorMax = new(1f, 1f), OffsetMin = new(iconRight + ButtonIconGap, 0f), OffsetMax = new(-ButtonIconGap, 0f) },
+            label, fontSize, Rgba.White, outline: true);
+        text.Require<Text>().FitWidth = true;
         return button;
     }
 
@@ -117,7 +128,8 @@ public static class UiKit
     public static GameObject Overlay(GameObject parent, string name, float cardWidth, float cardHeight, out GameObject card)
     {
         var overlay = Panel(parent, name, UiRect.Stretch(), Dim, ImageShape.Rectangle);
-        card = Panel(overlay, "Card", At(Middle, 0f, 0f, cardWidth, cardHeight), Card);
+        // opaque, so the bright buttons of the screen under it do not show through the card's own
+        card = Panel(overlay, "Card", At(Middle, 0f, 0f, cardWidth, cardHeight), Card.WithAlpha(255));
         return overlay;
     }
 }

@@ -34,7 +34,7 @@ public static class BikeShopBuilder
 
         var points = Panel(canvas, "Points", At(Top, 0f, 170f, 440f, 80f), Ink.WithAlpha(210));
         Icon(points, "Trophy", At(new System.Numerics.Vector2(0f, 0.5f), 44f, 0f, 52f, 52f), "trophy", Accent);
-        Label(points, "PointsLabel", At(new System.Numerics.Vector2(0f, 0.5f), 170f, 0f, 200f, 50f), "POINTS", 34f, Soft, TextAlign.Left);
+        Label(points, "PointsLabel", At(new System.Numerics.Vector2(0f, 0.5f), 184f, 0f, 200f, 50f), "POINTS", 34f, Soft, TextAlign.Left);
         shop.yourPointsText = Label(points, "PointsText", At(new System.Numerics.Vector2(1f, 0.5f), -110f, 0f, 190f, 56f), "0", 46f, Accent, TextAlign.Right);
 
         var locked = Panel(canvas, "Lock", At(Top, 0f, 320f, 600f, 110f), Ink.WithAlpha(225));

@@ -42,10 +42,12 @@ public static class MainMenuBuilder
         IconButton(buttons, "Rate", At(Top, 130f, 1036f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
         IconButton(buttons, "Privacy", At(Top, 260f, 1036f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
 
-        // the sound switch draws the speaker itself; its first child is the off mark laid over it
-        Panel(canvas, "SoundBack", At(Top, -260f, 1036f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
+        // the sound switch draws the speaker itself, as small as the other round buttons' icons, over a round
+        // back that comes and goes with the menu's buttons; its first child is the off mark laid over it
+        Panel(buttons, "SoundBack", At(Top, -260f, 1036f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
         var sound = Icon(canvas, "Sound", At(Top, -260f, 1036f, 92f, 92f), "speaker", Soft);
-        Icon(sound, "OffMark", Inset(0.05f), "close", Danger);
+        sound.Require<Image>().Inset = RoundIconInset;
+        Icon(sound, "OffMark", Inset(RoundIconInset - 0.04f), "close", Danger);
         sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
         menu.soundOnOffBtn = sound;
         var share = IconButton(canvas, "Share", At(Top, -130f, 1036f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);

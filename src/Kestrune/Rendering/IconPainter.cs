@@ -34,7 +34,7 @@ static class IconPainter
             case "star": Star(pen, Vector2.Zero, 0.95f, 0.42f, color); break;
             case "shield": Shield(pen, color, detail); break;
             case "trophy": Trophy(pen, color); break;
-            case "bike": Bike(pen, color); break;
+            case "bike": Bike(pen, color, detail); break;
             case "arrow-left": Arrow(pen, -1f, color); break;
             case "arrow-right": Arrow(pen, 1f, color); break;
             case "close": Cross(pen, Vector2.Zero, 0.7f, 0.22f, color); break;
@@ -178,17 +178,38 @@ static class IconPainter
         Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.5f, 0.62f), new Vector2(0.5f, 0.9f)), 0.4f, 6, color);
     }
 
-    static void Bike(Pen pen, Color color)
+    /// <summary>
+    /// A motorbike seen from its left, riding to the right: thick tyres, the engine block low between
+    /// them with its fins cut in, the tank and the seat along the top, the fork up to the handlebar.
+    /// </summary>
+    static void Bike(Pen pen, Color color, Color detail)
     {
-        float w = pen.Len(0.1f);
-        Raylib.DrawRing(pen.At(-0.58f, 0.4f), pen.Len(0.26f), pen.Len(0.38f), 0f, 360f, 24, color);
-        Raylib.DrawRing(pen.At(0.58f, 0.4f), pen.Len(0.26f), pen.Len(0.38f), 0f, 360f, 24, color);
-        Raylib.DrawLineEx(pen.At(-0.58f, 0.4f), pen.At(-0.15f, -0.1f), w, color);
-        Raylib.DrawLineEx(pen.At(-0.15f, -0.1f), pen.At(0.35f, -0.1f), w, color);
-        Raylib.DrawLineEx(pen.At(0.35f, -0.1f), pen.At(0.58f, 0.4f), w, color);
-        Raylib.DrawLineEx(pen.At(0.35f, -0.1f), pen.At(0.25f, -0.45f), w, color);
-        Raylib.DrawLineEx(pen.At(0.12f, -0.45f), pen.At(0.42f, -0.5f), w, color);
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.45f, -0.3f), new Vector2(-0.05f, -0.15f)), 0.6f, 6, color);
+        Vector2 rear = new(-0.6f, 0.42f), front = new(0.62f, 0.42f);
+        // swingarm from the rear hub to the engine, the frame from under the seat, the fork up to the bars
+        Raylib.DrawLineEx(pen.At(rear), pen.At(-0.05f, 0.26f), pen.Len(0.13f), color);
+        Raylib.DrawLineEx(pen.At(-0.5f, -0.12f), pen.At(-0.1f, 0.16f), pen.Len(0.11f), color);
+        Raylib.DrawLineEx(pen.At(front), pen.At(0.42f, -0.3f), pen.Len(0.12f), color);
+        Raylib.DrawLineEx(pen.At(0.42f, -0.3f), pen.At(0.36f, -0.5f), pen.Len(0.09f), color);
+        Raylib.DrawLineEx(pen.At(0.18f, -0.54f), pen.At(0.42f, -0.5f), pen.Len(0.09f), color);
+        Raylib.DrawCircleV(pen.At(0.58f, -0.2f), pen.Len(0.1f), color);
+        // the tank stands a little above the seat
+        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.06f, -0.34f), new Vector2(0.42f, -0.06f)), 0.7f, 6, color);
+        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.68f, -0.2f), new Vector2(0f, -0.07f)), 0.9f, 6, color);
+        // the engine block with its cooling fins cut in
+        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.18f, -0.06f), new Vector2(0.2f, 0.34f)), 0.3f, 6, color);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.04f + i * 0.09f;
+            Raylib.DrawLineEx(pen.At(-0.1f, y), pen.At(0.12f, y), pen.Len(0.04f), detail);
+        }
+        Wheel(pen, rear, color);
+        Wheel(pen, front, color);
+    }
+
+    static void Wheel(Pen pen, Vector2 hub, Color color)
+    {
+        Raylib.DrawRing(pen.At(hub), pen.Len(0.17f), pen.Len(0.36f), 0f, 360f, 28, color);
+        Raylib.DrawCircleV(pen.At(hub), pen.Len(0.08f), color);
     }
 
     static void Arrow(Pen pen, float direction, Color color)

@@ -76,18 +76,29 @@ sealed class UiDrawer
         if (image is not null)
         {
             float angle = SignedAngle(go.Transform.LocalEulerAngles.Z);
+            var picture = Inset(rect, image.Inset);
             if (angle != 0f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
-                DrawTurned(image, rect, go, angle, TintOf(image, go, button));
-            else DrawImage(image, rect, TintOf(image, go, button));
+                DrawTurned(image, picture, go, angle, TintOf(image, go, button));
+            else DrawImage(image, picture, TintOf(image, go, button));
         }
         if (field is not null) DrawField(field, rect, image is null);
         if (label is not null) DrawLabel(label, rect, go);
         if (button is not null && IsFocused(runtime, button))
         {
             flat.Shapes();
-            Raylib.DrawRectangleRoundedLinesEx(Grow(rect, FocusRingWidth * scale), Roundness(rect), 8, FocusRingWidth * scale, Focus);
+            float width = FocusRingWidth * scale;
+            // a round button gets a round ring
+            if (image is { Shape: ImageShape.Circle })
+            {
+                float inner = MathF.Min(rect.Width, rect.Height) * 0.5f + width;
+                Raylib.DrawRing(Centre(rect), inner, inner + width, 0f, 360f, 48, Focus);
+            }
+            else Raylib.DrawRectangleRoundedLinesEx(Grow(rect, width), Roundness(rect), 8, width, Focus);
         }
     }
+
+    static Rectangle Inset(Rectangle rect, float inset) => inset <= 0f ? rect :
+        new Rectangle(rect.X + rect.Width * inset, rect.Y + rect.Height * inset, rect.Width * (1f - 2f * inset), rect.Height * (1f - 2f * inset));
 
     static bool IsFocused(Runtime runtime, Button button) => runtime.Ui.FocusedButton == button;
 
