@@ -106,4 +106,27 @@ public class CrashReplayTests
         g.Seconds(1f);
         Assert.Equal(first, rig.LocalPosition.Z);
     }
+
+    static void Tap(ReplayGame g, Key key)
+    {
+        g.Runtime.Input.SetKey(key, true);
+        g.Stepper.Frame();
+        g.Runtime.Input.SetKey(key, false);
+        g.Stepper.Frame();
+    }
+
+    [Fact]
+    public void Replay_sits_between_the_card_and_the_bar_for_the_keys_too()
+    {
+        var g = Crash();
+        var ui = g.Runtime.Ui;
+        Assert.Equal("Restart", ui.FocusedButton?.GameObject.Name);
+        Tap(g, Key.Up);
+        Assert.Equal(CrashReplayBuilder.ReplayControl, ui.FocusedButton?.GameObject.Name);
+        Tap(g, Key.Up);
+        Assert.Equal("SaveName", ui.FocusedButton?.GameObject.Name);
+        Tap(g, Key.Tab);
+        Tap(g, Key.Enter);
+        Assert.True(g.Runtime.Find(CrashReplayBuilder.ViewName)!.ActiveSelf);
+    }
 }

@@ -151,6 +151,15 @@ public sealed class Transform
         GameObject.ParentChanged();
     }
 
+    /// <summary>Moves this among its parent's children to <paramref name="index"/> (clamped): draw order and key order follow it.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent?.children is not { } siblings) return;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Version++;
+    }
+
     internal void DetachFromParentForDestroy()
     {
         Parent?.children?.Remove(this);

@@ -22,6 +22,7 @@ public sealed class CrashReplay : Script
     const float MaxAside = 3f;
     /// <summary>A car this close to the bike at the end is the one it hit; else the nearer wall was.</summary>
     const float HitReach = 6f;
+    const float WallLookAhead = 6f;
     /// <summary>Something not yet on the road in a kept sample waits out of sight, far behind.</summary>
     static readonly Vector3 OutOfSight = new(0f, 0f, 10_000f);
 
@@ -188,6 +189,8 @@ public sealed class CrashReplay : Script
         if (Camera is null || Bike is null) return;
         var bike = Bike.Transform.Position;
         var other = hit?.Position ?? bike;
+        // a wall is as long as the road: the camera looks at the stretch of it just ahead of the bike
+        if (hit is not null && hit.GameObject.Tag == Tags.Walls) other = new Vector3(other.X, bike.Y, bike.Z - WallLookAhead);
         float aside = Math.Clamp((bike.X - other.X) * AsideFactor, -MaxAside, MaxAside);
         var eye = bike + ChaseOffset + new Vector3(aside, 0f, 0f);
         var look = Vector3.Lerp(bike, new Vector3(other.X, bike.Y, other.Z), 0.5f) + new Vector3(0f, 0.8f, 0f) - eye;

@@ -17,6 +17,14 @@ public static class CrashReplayBuilder
     {
         var replay = BigButton(ui.GameOverScreen, ReplayControl, At(Bottom, 0f, -382f, 300f, 84f), "REPLAY", Cool, "play", 34f);
         GameOverReveal.Fold(replay.GameObject);
+        // between the card and the bar of buttons, for Tab and the arrows as on screen
+        if (ui.GameOverScreen.FindChild("Buttons") is { } bar)
+            for (int i = 0; i < ui.GameOverScreen.ChildCount; i++)
+                if (ui.GameOverScreen.GetChild(i) == bar)
+                {
+                    replay.GameObject.Transform.SetSiblingIndex(i);
+                    break;
+                }
         var reveal = ui.GameOverScreen.Require<GameOverReveal>();
         reveal.parts = [.. reveal.parts, replay.GameObject];
 
