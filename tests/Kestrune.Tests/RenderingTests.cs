@@ -212,6 +212,39 @@ public class RenderingTests
         AssertOutward(mesh, new Vector3(3f, -1f / 6f, -1f / 6f));
     }
 
+    [Theory]
+    [InlineData(1, 1, -1, 6)]  // beside, above and behind: three faces can show
+    [InlineData(0, 1, -1, 8)]  // behind and above, level with it across: either side may show too
+    [InlineData(0, 0, 0, 12)]  // inside the box on every axis: nothing is left out
+    public void A_mesh_for_an_eye_region_leaves_out_only_faces_no_eye_there_can_see(int sideX, int sideY, int sideZ, int triangles)
+    {
+        var box = ShapeGeometry.Build(Shape.Box);
+        var region = new EyeRegion(sideX, sideY, sideZ, new Vector3(-0.5f), new Vector3(0.5f));
+        var kept = region.Keep(box);
+        Assert.Equal(triangles, kept.VertexCount / 3);
+        Assert.Equal(EyeRegion.Index(sideX, sideY, sideZ), EyeRegion.Of(new Vector3(sideX, sideY, sideZ) * 3f, new Vector3(-0.5f), new Vector3(0.5f)));
+        // from eyes all over the region, every triangle left out faces away
+        var random = new Random(7);
+        for (int n = 0; n < 200; n++)
+        {
+            var eye = new Vector3(Coordinate(sideX), Coordinate(sideY), Coordinate(sideZ));
+            for (int v = 0; v < box.VertexCount; v += 3)
+            {
+                Vector3 a = box.Positions[v], b = box.Positions[v + 1], c = box.Positions[v + 2];
+                bool facesEye = Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f;
+                bool keptIt = Enumerable.Range(0, kept.VertexCount / 3).Any(k => kept.Positions[3 * k] == a && kept.Positions[3 * k + 1] == b && kept.Positions[3 * k + 2] == c);
+                Assert.True(keptIt || !facesEye, $"eye {eye}: a triangle it sees was left out");
+            }
+        }
+
+        float Coordinate(int side) => side switch
+        {
+            > 0 => 0.5f + (float)random.NextDouble() * 50f,
+            < 0 => -0.5f - (float)random.NextDouble() * 50f,
+            _ => (float)random.NextDouble() - 0.5f,
+        };
+    }
+
     static void AssertOutward(IndexedMesh mesh, Vector3 inside)
     {
         for (int i = 0; i < mesh.Indices.Length; i += 3)

@@ -16,28 +16,34 @@ struct ShapeInstance
 
 /// <summary>
 /// Meshes on the GPU, drawn instanced: the unit solids at each detail level, the particle disc, and the
-/// merged models added as they are first seen. For each mesh, four batches (opaque or see-through,
-/// mirrored or not, so each keeps one cull side). Instances are queued on the CPU during the frame and
-/// uploaded in one go per batch; the queues keep their arrays between frames.
+/// merged models added as they are first seen. For each mesh, six batches (opaque, see-through or opaque
+/// background; mirrored or not, so each keeps one cull side). Instances are queued on the CPU during the
+/// frame, put in order nearest first, so what lies behind fails the depth test instead of being painted
+/// over, and uploaded in one go per batch; the queues keep their arrays between frames.
 /// </summary>
 sealed unsafe class InstancedMeshes : IDisposable
 {
     const int FloatType = 0x1406; // GL_FLOAT
     const int CullFaceFront = 0, CullFaceBack = 1; // rlgl's RL_CULL_FACE_FRONT / RL_CULL_FACE_BACK
-    const int KindsPerMesh = 4;
-    const int FirstCapacity = 64;
+    // opaque, see-through and opaque background, each mirrored or not
+    const int KindsPerMesh = 6;
+    const int Opaque = 0, SeeThrough = 1, Background = 2;
+    const int FirstCapacity = 16;
 
     sealed class Batch
     {
         public uint Vao, InstanceBuffer;
         public int Capacity;
         public ShapeInstance[] Queue = new ShapeInstance[FirstCapacity];
+        /// <summary>Per instance: the order it is drawn in, nearest first.</summary>
+        public float[] Keys = new float[FirstCapacity];
         public int Count;
     }
 
     sealed class GpuMesh
     {
         public uint Positions, Normals, Tints, Indices;
+        /// <summary>Indices drawn; a dynamic mesh's change each frame.</summary>
         public int IndexCount;
         public readonly Batch[] Batches = new Batch[KindsPerMesh];
     }
@@ -77,13 +83,53 @@ sealed unsafe class InstancedMeshes : IDisposable
         fixed (Vector4* p = mesh.Tints) gpu.Tints = Rlgl.LoadVertexBuffer(p, mesh.Tints.Length * sizeof(Vector4), false);
         fixed (ushort* p = mesh.Indices) gpu.Indices = LoadIndices(p, mesh.Indices.Length);
         meshes.Add(gpu);
-        for (int k = 0; k < KindsPerMesh; k++)
-        {
-            var batch = new Batch();
-            CreateInstanceBuffer(gpu, batch, FirstCapacity);
-            gpu.Batches[k] = batch;
-        }
+        // the GL side of a batch is made when it is first drawn: most meshes use one or two of the six
+        for (int k = 0; k < KindsPerMesh; k++) gpu.Batches[k] = new Batch();
         return meshes.Count - 1;
+    }
+
+    /// <summary>A mesh whose corners are written anew each frame (<see cref="Update"/>), room for <paramref name="corners"/> and <paramref name="indices"/>.</summary>
+    public int AddDynamic(int corners, int indices)
+    {
+        var gpu = new GpuMesh();
+        for (int k = 0; k < KindsPerMesh; k++) gpu.Batches[k] = new Batch();
+        meshes.Add(gpu);
+        ResizeDynamic(meshes.Count - 1, corners, indices);
+        return meshes.Count - 1;
+    }
+
+    /// <summary>Makes a dynamic mesh's room anew (what it held is gone).</summary>
+    public void ResizeDynamic(int mesh, int corners, int indices)
+    {
+        var gpu = meshes[mesh];
+        foreach (var batch in gpu.Batches) Release(batch); // their vertex arrays name the old buffers
+        UnloadBuffers(gpu);
+        gpu.Positions = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector3), true);
+        gpu.Normals = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector3), true);
+        gpu.Tints = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector4), true);
+        Rlgl.DisableVertexArray();
+        gpu.Indices = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true);
+        Rlgl.DisableVertexBufferElement();
+        gpu.IndexCount = 0;
+    }
+
+    static void UnloadBuffers(GpuMesh mesh)
+    {
+        foreach (uint buffer in new[] { mesh.Positions, mesh.Normals, mesh.Tints, mesh.Indices })
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        mesh.Positions = mesh.Normals = mesh.Tints = mesh.Indices = 0;
+    }
+
+    /// <summary>This frame's corners and triangles of a dynamic mesh, within the room it was made with.</summary>
+    public void Update(int mesh, Vector3[] positions, Vector3[] normals, Vector4[] tints, int corners, ushort[] indices, int indexCount)
+    {
+        var gpu = meshes[mesh];
+        gpu.IndexCount = indexCount;
+        if (indexCount == 0) return;
+        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(gpu.Positions, p, corners * sizeof(Vector3), 0);
+        fixed (Vector3* n = normals) Rlgl.UpdateVertexBuffer(gpu.Normals, n, corners * sizeof(Vector3), 0);
+        fixed (Vector4* t = tints) Rlgl.UpdateVertexBuffer(gpu.Tints, t, corners * sizeof(Vector4), 0);
+        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(gpu.Indices, i, indexCount * sizeof(ushort), 0);
     }
 
     public void Clear()
@@ -128,12 +174,22 @@ sealed unsafe class InstancedMeshes : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Queues one instance of a mesh; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
-    public void Add(int mesh, in Matrix4x4 raylibWorld, Color color, bool unlit, bool mirrorsWinding)
+    /// <summary>
+    /// Queues one instance of a mesh; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.
+    /// Opaque instances are drawn in the order of <paramref name="depth"/>, nearest first; a <paramref name="background"/>
+    /// one (the ground, the hills: large and behind everything else) after all the others.
+    /// </summary>
+    public void Add(int mesh, in Matrix4x4 raylibWorld, Color color, bool unlit, bool mirrorsWinding, float depth = 0f, bool background = false)
     {
-        int kind = (color.A < 255 ? 2 : 0) + (mirrorsWinding ? 0 : 1);
+        int pass = color.A < 255 ? SeeThrough : background ? Background : Opaque;
+        int kind = pass * 2 + (mirrorsWinding ? 0 : 1);
         var batch = meshes[mesh].Batches[kind];
-        if (batch.Count == batch.Queue.Length) Array.Resize(ref batch.Queue, batch.Queue.Length * 2);
+        if (batch.Count == batch.Queue.Length)
+        {
+            Array.Resize(ref batch.Queue, batch.Queue.Length * 2);
+            Array.Resize(ref batch.Keys, batch.Queue.Length);
+        }
+        batch.Keys[batch.Count] = depth;
         ref var i = ref batch.Queue[batch.Count++];
         i.Model = raylibWorld;
         i.Color = new Vector4(color.R, color.G, color.B, color.A) / 255f;
@@ -142,25 +198,35 @@ sealed unsafe class InstancedMeshes : IDisposable
         QueuedTriangles += meshes[mesh].IndexCount / 3;
     }
 
-    /// <summary>Draws the opaque batches; the scene shader must be bound.</summary>
-    public void DrawOpaque() => DrawPass(0);
-
-    /// <summary>Draws the see-through batches, after everything they may show; the scene shader must be bound.</summary>
-    public void DrawSeeThrough() => DrawPass(1);
-
-    void DrawPass(int pass)
+    /// <summary>Draws the opaque batches, the merged models first and the background last; the scene shader must be bound.</summary>
+    public void DrawOpaque()
     {
-        for (int m = 0; m < meshes.Count; m++)
-            for (int mirror = 0; mirror < 2; mirror++)
-                DrawBatch(meshes[m], meshes[m].Batches[pass * 2 + mirror], mirrored: mirror == 0);
+        // the models (traffic) are in front of most of the road: they go down before it
+        for (int m = meshes.Count - 1; m >= 0; m--) DrawMesh(m, Opaque, sort: true);
+        for (int m = 0; m < meshes.Count; m++) DrawMesh(m, Background, sort: true);
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    void DrawBatch(GpuMesh mesh, Batch batch, bool mirrored)
+    /// <summary>Draws the see-through batches, after everything they may show; the scene shader must be bound.</summary>
+    public void DrawSeeThrough()
+    {
+        for (int m = 0; m < meshes.Count; m++) DrawMesh(m, SeeThrough, sort: false);
+        Rlgl.DisableVertexArray();
+        Rlgl.SetCullFace(CullFaceBack);
+    }
+
+    void DrawMesh(int m, int pass, bool sort)
+    {
+        for (int mirror = 0; mirror < 2; mirror++)
+            DrawBatch(meshes[m], meshes[m].Batches[pass * 2 + mirror], mirrored: mirror == 0, sort);
+    }
+
+    void DrawBatch(GpuMesh mesh, Batch batch, bool mirrored, bool sort)
     {
         if (batch.Count == 0) return;
-        if (batch.Count > batch.Capacity) CreateInstanceBuffer(mesh, batch, batch.Queue.Length);
+        if (sort && batch.Count > 1) Array.Sort(batch.Keys, batch.Queue, 0, batch.Count);
+        if (batch.Vao == 0 || batch.Count > batch.Capacity) CreateInstanceBuffer(mesh, batch, batch.Queue.Length);
         fixed (ShapeInstance* data = batch.Queue)
             Rlgl.UpdateVertexBuffer(batch.InstanceBuffer, data, batch.Count * sizeof(ShapeInstance), 0);
         // the mirror turns outside faces clockwise, so the side to cull swaps with it
@@ -227,6 +293,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         if (batch.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(batch.InstanceBuffer);
         if (batch.Vao != 0) Rlgl.UnloadVertexArray(batch.Vao);
         batch.InstanceBuffer = batch.Vao = 0;
+        batch.Capacity = 0;
     }
 
     public void Dispose()
@@ -235,9 +302,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         foreach (var mesh in meshes)
         {
             foreach (var batch in mesh.Batches) Release(batch);
-            foreach (uint buffer in new[] { mesh.Positions, mesh.Normals, mesh.Tints, mesh.Indices })
-                if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-            mesh.Positions = mesh.Normals = mesh.Tints = mesh.Indices = 0;
+            UnloadBuffers(mesh);
         }
         meshes.Clear();
     }

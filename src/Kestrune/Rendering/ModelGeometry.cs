@@ -15,7 +15,10 @@ public static class ModelGeometry
 
     public static bool IsMerged(in ModelPart part) => part.Color.A == 255;
 
-    public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level)
+    public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level) => IndexedMesh.From(MergeTriangles(parts, level));
+
+    /// <summary>The merged triangles before their shared corners are indexed.</summary>
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level)
     {
         var shapes = new Dictionary<Shape, TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
@@ -47,7 +50,7 @@ public static class ModelGeometry
                 else merged.AddOriented(a, b, c, na, nb, nc, tint);
             }
         }
-        return IndexedMesh.From(merged);
+        return merged;
     }
 
     /// <summary>The largest radius of a round part: how far its corners may move between detail levels.</summary>

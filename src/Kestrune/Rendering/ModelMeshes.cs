@@ -4,7 +4,7 @@ using Kestrune.Engine;
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// The merged meshes of the baked models, one per detail level, made the first time a part list is seen
+/// The merged meshes of the baked models, per detail level and eye region, made the first time a part list is seen
 /// and kept for as long as the renderer lives. Part lists are told apart by reference: every car of a
 /// kind shares one, so the game's five kinds make five entries.
 /// </summary>
@@ -12,8 +12,14 @@ sealed class ModelMeshes
 {
     public sealed class Entry
     {
-        /// <summary>The merged mesh of each detail level, as numbered by <see cref="InstancedMeshes"/>.</summary>
-        public required int[] Meshes { get; init; }
+        /// <summary>
+        /// The merged mesh of each detail level and eye region (<see cref="EyeRegion"/>, in the model's frame
+        /// round its corners); a region without a mesh of its own has the whole one.
+        /// </summary>
+        public required IndexedMesh[][] Meshes { get; init; }
+        /// <summary>The box round every merged corner, in model units.</summary>
+        public required Vector3 Min { get; init; }
+        public required Vector3 Max { get; init; }
         /// <summary>How far the corners of each level stray from the full model, in model units.</summary>
         public required float[] LevelErrors { get; init; }
         /// <summary>Parts drawn one by one: the see-through ones.</summary>
@@ -23,28 +29,53 @@ sealed class ModelMeshes
         public required float Radius { get; init; }
     }
 
-    readonly Dictionary<IReadOnlyList<ModelPart>, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly InstancedMeshes gpu;
+    /// <summary>
+    /// The regions the eye is found in when it looks at the models from above (the road's traffic, the
+    /// camera high behind it): behind the model or beside it, to one side or the other. Others get the whole mesh.
+    /// </summary>
+    static readonly int[] SeenRegions = BuildSeenRegions();
 
-    public ModelMeshes(InstancedMeshes gpu) => this.gpu = gpu;
+    static int[] BuildSeenRegions()
+    {
+        var list = new List<int>();
+        for (int x = -1; x <= 1; x++)
+            for (int z = -1; z <= 1; z++)
+                list.Add(EyeRegion.Index(x, 1, z));
+        return list.ToArray();
+    }
+
+    readonly Dictionary<IReadOnlyList<ModelPart>, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
     public Entry For(IReadOnlyList<ModelPart> parts)
     {
         if (entries.TryGetValue(parts, out var entry)) return entry;
         int levels = ShapeGeometry.DetailLevels;
-        var meshes = new int[levels];
+        var meshes = new IndexedMesh[levels][];
         var errors = new float[levels];
         float round = ModelGeometry.RoundRadius(parts);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int level = 0; level < levels; level++)
         {
-            meshes[level] = gpu.Add(ModelGeometry.Merge(parts, level));
+            var triangles = ModelGeometry.MergeTriangles(parts, level);
+            if (level == 0)
+                foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            var whole = IndexedMesh.From(triangles);
+            meshes[level] = new IndexedMesh[EyeRegion.Count];
+            Array.Fill(meshes[level], whole);
+            if (triangles.VertexCount > 0)
+                foreach (int region in SeenRegions)
+                {
+                    var kept = EyeRegion.FromIndex(region, min, max).Keep(triangles);
+                    if (kept.VertexCount > 0) meshes[level][region] = IndexedMesh.From(kept);
+                }
             errors[level] = round * ShapeGeometry.LevelError(level);
         }
         var separate = new List<int>();
         for (int i = 0; i < parts.Count; i++)
             if (!ModelGeometry.IsMerged(parts[i]) && parts[i].Color.A > 0) separate.Add(i);
         Bounds(parts, out var centre, out float radius);
-        entry = new Entry { Meshes = meshes, LevelErrors = errors, Separate = separate.ToArray(), Centre = centre, Radius = radius };
+        entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors, Separate = separate.ToArray(), Centre = centre, Radius = radius };
         entries.Add(parts, entry);
         return entry;
     }

@@ -16,13 +16,16 @@ sealed class SceneDrawer : IDisposable
     const float LampGlow = 0.3f;
 
     readonly InstancedMeshes shapes = new();
-    readonly ModelMeshes models;
+    readonly ModelMeshes models = new();
+    readonly MergedModels merged;
     readonly SceneShader shader = new();
     readonly SceneLook defaultLook = new();
     readonly List<ParticleEmitter> emitters = new();
     SceneLook? look;
     ViewVolume volume;
-    Vector3 eyeWorld;
+    Vector3 eyeWorld, viewForward;
+    /// <summary>A solid this large (radius) is background: drawn after the rest, nearest point first.</summary>
+    const float BackgroundRadius = 40f;
     /// <summary>See <see cref="DetailLevel.PixelsPerSlope"/>.</summary>
     float pixelsPerSlope;
     bool queueSolids;
@@ -34,7 +37,7 @@ sealed class SceneDrawer : IDisposable
     public SceneDrawer(FlatShader flat)
     {
         this.flat = flat;
-        models = new ModelMeshes(shapes);
+        merged = new MergedModels(shapes);
     }
 
     /// <summary>Solids outside the view in the last frame, not drawn.</summary>
@@ -58,6 +61,7 @@ sealed class SceneDrawer : IDisposable
         {
             volume = new ViewVolume(engineEye, rotation, Math.Clamp(camera.FieldOfView, 1f, 179f), view.Width / view.Height, NearOf(camera), FarOf(camera));
             eyeWorld = engineEye;
+            viewForward = Vector3.Transform(Vector3.UnitZ, rotation);
             float renderScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
             pixelsPerSlope = DetailLevel.PixelsPerSlope(view.Height * renderScale, FieldOfViewRadians(camera));
         }
@@ -111,11 +115,13 @@ sealed class SceneDrawer : IDisposable
     {
         this.queueSolids = queueSolids;
         shapes.Clear();
+        merged.Clear();
         emitters.Clear();
         skipped = 0;
         look = null;
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
+        merged.Flush();
     }
 
     void Walk(GameObject go, in Matrix4x4 parentWorld)
@@ -174,7 +180,8 @@ sealed class SceneDrawer : IDisposable
 
         int level = Level(entry.LevelErrors, scale, Math.Max(0f, distance - radius));
         var raylibWorld = RaylibSpace.ToRaylibWorld(world);
-        shapes.Add(entry.Meshes[level], raylibWorld, White, false, RaylibSpace.MirrorsWinding(world));
+        int region = Matrix4x4.Invert(world, out var toModel) ? EyeRegion.Of(Vector3.Transform(eyeWorld, toModel), entry.Min, entry.Max) : Whole;
+        merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world));
 
         foreach (int i in entry.Separate)
         {
@@ -185,7 +192,12 @@ sealed class SceneDrawer : IDisposable
         }
     }
 
-    static readonly Color White = new(255, 255, 255, 255);
+    public static readonly Color White = new(255, 255, 255, 255);
+    /// <summary>The eye region that keeps a whole mesh (inside its box on every axis).</summary>
+    static readonly int Whole = EyeRegion.Index(0, 0, 0);
+
+    /// <summary>How far ahead of the eye a point lies, along the view.</summary>
+    float Depth(Vector3 point) => Vector3.Dot(point - eyeWorld, viewForward);
 
     bool SubPixel(float radius, float distance) => DetailLevel.IsSubPixel(radius, distance, pixelsPerSlope);
 
@@ -204,7 +216,9 @@ sealed class SceneDrawer : IDisposable
         float distance = Vector3.Distance(world.Translation, eyeWorld);
         if (SubPixel(radius, distance)) { skipped++; return; }
         int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
-        shapes.Add(InstancedMeshes.ShapeMesh(renderer.Shape, level), RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world));
+        bool background = radius > BackgroundRadius;
+        float depth = Depth(world.Translation) - (background ? radius : 0f);
+        shapes.Add(InstancedMeshes.ShapeMesh(renderer.Shape, level), RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world), depth, background);
     }
 
     /// <summary>How far a round unit solid's corners stray at each level, per unit of radius.</summary>
