@@ -39,6 +39,35 @@ public class KeysAndFocusTests
     }
 
     [Fact]
+    public void In_the_shop_the_arrow_keys_browse_the_bikes_and_Drive_keeps_the_focus_for_the_bikes_it_can_ride()
+    {
+        // through the menu, which writes the first run's bike choice
+        var shop = Menu();
+        shop.Runtime.Scenes.LoadNow("BikeShop2");
+        shop.Stepper.Frames(2);
+        var script = shop.Find("BikeShop").Require<BikeShopScript>();
+        Assert.Equal(1, script.bikeIndex);
+        shop.Press(Key.Right);
+        Assert.Equal(2, script.bikeIndex);
+        Assert.NotSame(shop.Button("Back"), shop.Runtime.Ui.FocusedButton); // no ring jumping to the way out
+        shop.Press(Key.Right);
+        shop.Press(Key.Left);
+        shop.Press(Key.Left);
+        Assert.Equal(1, script.bikeIndex);
+        // Drive could not be pressed under the locked bikes; back on a bike of the player's it has the focus again
+        Assert.Same(shop.Button("Drive"), shop.Runtime.Ui.FocusedButton);
+        shop.Press(Key.Right);
+        shop.Stepper.Frames(1);
+        Assert.Null(shop.Runtime.Ui.FocusedButton);
+        shop.Press(Key.Left);
+        shop.Stepper.Frames(1);
+        Assert.Same(shop.Button("Drive"), shop.Runtime.Ui.FocusedButton);
+        // Tab still walks the buttons; Enter on Drive rides the bike shown
+        shop.Press(Key.Tab);
+        Assert.Same(shop.Button("Back"), shop.Runtime.Ui.FocusedButton);
+    }
+
+    [Fact]
     public void With_the_quit_question_open_only_it_takes_keys_and_Enter_answers_no()
     {
         var menu = Menu();

@@ -24,6 +24,10 @@ public sealed class UiSystem
     /// <summary>The button that keyboard navigation rests on; Enter clicks it.</summary>
     public Button? FocusedButton { get; private set; }
 
+    // a focused button that could no longer be pressed (the shop's Drive under a locked bike): it takes
+    // the focus back when it can be pressed again, unless the focus went elsewhere meanwhile
+    Button? waitingForFocus;
+
     /// <summary>The text field being edited; it takes the typed characters and the editing keys.</summary>
     public InputField? FocusedField { get; private set; }
 
@@ -189,6 +193,7 @@ public sealed class UiSystem
             throw new ArgumentException($"Only a button or a text field takes the focus, not {control.GetType().Name}.", nameof(control));
         if (control == (Component?)FocusedField && control is not null) return;
         var field = FocusedField;
+        waitingForFocus = null;
         FocusedField = null;
         FocusedButton = null;
         field?.EndEditing();
@@ -204,7 +209,20 @@ public sealed class UiSystem
     void DropStaleFocus()
     {
         if (FocusedField is { } f && !IsUsable(f)) Focus(null);
-        if (FocusedButton is { } b && !IsUsable(b)) FocusedButton = null;
+        if (FocusedButton is { } b && !IsUsable(b))
+        {
+            FocusedButton = null;
+            waitingForFocus = b;
+        }
+        else if (waitingForFocus is { } w && FocusedButton is null && FocusedField is null)
+        {
+            if (!w.GameObject.IsAlive) waitingForFocus = null;
+            else if (IsUsable(w) && InTopLayer(w))
+            {
+                FocusedButton = w;
+                waitingForFocus = null;
+            }
+        }
         if (pointerButton is { } p && !p.IsAlive) pointerButton = null;
     }
 
@@ -227,10 +245,11 @@ public sealed class UiSystem
         var top = TopPanel;
         if (top is not { Navigable: false })
         {
-            // Left and Right move the caret while a field is edited; Tab and Up/Down always move the focus
+            // Left and Right move the caret while a field is edited, and press a button that has them as its
+            // shortcut (the shop's arrows); Tab and Up/Down always move the focus
             int step = 0;
-            if (input.WasKeyPressed(Key.Tab) || input.WasKeyPressed(Key.Down) || (!editing && input.WasKeyPressed(Key.Right))) step++;
-            if (input.WasKeyPressed(Key.Up) || (!editing && input.WasKeyPressed(Key.Left))) step--;
+            if (input.WasKeyPressed(Key.Tab) || input.WasKeyPressed(Key.Down) || (!editing && input.WasKeyPressed(Key.Right) && ShortcutOf(Key.Right) is null)) step++;
+            if (input.WasKeyPressed(Key.Up) || (!editing && input.WasKeyPressed(Key.Left) && ShortcutOf(Key.Left) is null)) step--;
             if (step != 0) MoveFocus(step);
 
             if (!editing && input.WasKeyPressed(Key.Enter) && FocusedButton is { } focused && InTopLayer(focused))
@@ -286,6 +305,19 @@ public sealed class UiSystem
         for (var at = control.GameObject; at is not null; at = at.Parent)
             if (at == top.GameObject) return true;
         return false;
+    }
+
+    // the first usable button of the top layer, in draw order, that has the key as a shortcut
+    Button? ShortcutOf(Key key)
+    {
+        CollectDrawList(navList);
+        for (int i = 0; i < navList.Count; i++)
+        {
+            var button = navList[i].GetComponent<Button>();
+            if (button is null || !IsUsable(button) || !InTopLayer(button)) continue;
+            if (Array.IndexOf(button.Shortcuts, key) >= 0) return button;
+        }
+        return null;
     }
 
     // the first usable button of the top layer, in draw order, that has a key pressed this frame as a shortcut

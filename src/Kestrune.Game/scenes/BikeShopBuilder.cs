@@ -43,8 +43,13 @@ public static class BikeShopBuilder
         shop.lockText = Label(locked, "LockText", At(Top, 40f, 76f, 500f, 36f), "", 28f, Soft).Require<Text>();
         shop.lockPanel = locked;
 
-        IconButton(canvas, "GoLeft", At(Top, -280f, 580f, 110f, 110f), "arrow-left", Ink.WithAlpha(210), Rgba.White).Clicked += shop.GoLeft;
-        IconButton(canvas, "GoRight", At(Top, 280f, 580f, 110f, 110f), "arrow-right", Ink.WithAlpha(210), Rgba.White).Clicked += shop.GoRight;
+        // the arrow keys browse the bikes, as the arrows on screen do, wherever the focus is
+        var left = IconButton(canvas, "GoLeft", At(Top, -280f, 580f, 110f, 110f), "arrow-left", Ink.WithAlpha(210), Rgba.White);
+        left.Clicked += shop.GoLeft;
+        left.Shortcuts = [Key.Left];
+        var right = IconButton(canvas, "GoRight", At(Top, 280f, 580f, 110f, 110f), "arrow-right", Ink.WithAlpha(210), Rgba.White);
+        right.Clicked += shop.GoRight;
+        right.Shortcuts = [Key.Right];
 
         shop.bikeNameText = Label(canvas, "BikeName", At(Top, 0f, 765f, 560f, 80f), "", 70f, Rgba.White, outline: true);
         shop.bikePriceText = Label(canvas, "BikePrice", At(Top, 0f, 840f, 400f, 56f), "", 48f, Accent, outline: true);
