@@ -30,19 +30,10 @@ sealed class ModelMeshes
     }
 
     /// <summary>
-    /// The regions the eye is found in when it looks at the models from above (the road's traffic, the
-    /// camera high behind it): behind the model or beside it, to one side or the other. Others get the whole mesh.
+    /// The regions the eye is found in when it looks at the road's traffic: above and behind a car, to
+    /// one side of it or level with it. Others get the whole mesh.
     /// </summary>
-    static readonly int[] SeenRegions = BuildSeenRegions();
-
-    static int[] BuildSeenRegions()
-    {
-        var list = new List<int>();
-        for (int x = -1; x <= 1; x++)
-            for (int z = -1; z <= 1; z++)
-                list.Add(EyeRegion.Index(x, 1, z));
-        return list.ToArray();
-    }
+    static readonly int[] SeenRegions = { EyeRegion.Index(-1, 1, -1), EyeRegion.Index(0, 1, -1), EyeRegion.Index(1, 1, -1) };
 
     readonly Dictionary<IReadOnlyList<ModelPart>, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
