@@ -8,71 +8,37 @@ namespace Kestrune.Tests;
 /// <summary>The built game started as a process, the way automation runs it.</summary>
 public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    readonly List<string> folders = new();
+    readonly List<GameFolder> folders = new();
 
     public void Dispose()
     {
-        foreach (var f in folders)
-            try { Directory.Delete(f, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>The game's dll is copied beside the tests, as a referenced project's output is.</summary>
-    static string GameDll => Path.Combine(AppContext.BaseDirectory, "Kestrune.dll");
-
-    static ProcessStartInfo StartInfo(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(GameDll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return info;
-    }
-
-    internal static (int Code, string Output, string Error) RunGame(params string[] args) => Run(StartInfo(args));
-
-    static (int Code, string Output, string Error) Run(ProcessStartInfo info)
-    {
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not end within {Limit.TotalSeconds} s");
-        }
-        return (process.ExitCode, output.Result, error.Result);
+        foreach (var f in folders) f.Dispose();
     }
 
     string TempFolder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kestrune-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        folders.Add(dir);
-        return dir;
+        var folder = new GameFolder("tests");
+        folders.Add(folder);
+        return folder.Path;
     }
 
     [Fact]
     public void AHeadlessRunOfTwoSecondsEndsCleanly()
     {
         var data = TempFolder();
-        var (code, output, error) = RunGame("--headless", "--frames", "120", "--data-dir", data);
+        var (code, output, error) = GameProcess.Run("--headless", "--frames", "120", "--data-dir", data);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
     }
 
     [Fact]
     public void TheLogsStartLineNamesTheSameBuildAsVersion()
     {
-        var (code, version, _) = RunGame("--version");
+        var (code, version, _) = GameProcess.Run("--version");
         Assert.Equal(0, code);
         version = version.Trim();
         Assert.StartsWith("Kestrune ", version);
         var data = TempFolder();
-        Assert.Equal(0, RunGame("--headless", "--frames", "1", "--data-dir", data).Code);
+        Assert.Equal(0, GameProcess.Run("--headless", "--frames", "1", "--data-dir", data).Code);
         // the file a player sends with a fault report, not just the console copy
         var log = File.ReadAllLines(Path.Combine(data, "kestrune.log"));
         Assert.Single(log, l => l.Contains(version + " starting: ", StringComparison.Ordinal));
@@ -82,7 +48,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     public void StatsPrintOneFigureALine()
     {
         var data = TempFolder();
-        var (code, output, _) = RunGame("--headless", "--fixed-step", "--frames", "400", "--stats", "--seed", "5", "--data-dir", data);
+        var (code, output, _) = GameProcess.Run("--headless", "--fixed-step", "--frames", "400", "--stats", "--seed", "5", "--data-dir", data);
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("frames: 400", lines);
@@ -93,7 +59,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     [Fact]
     public void ABadOptionExitsWithTwo()
     {
-        var (code, _, error) = RunGame("--headless", "--frames", "many");
+        var (code, _, error) = GameProcess.Run("--headless", "--frames", "many");
         Assert.Equal(2, code);
         Assert.Contains("--frames expects a whole number, not 'many'.", error);
     }
@@ -104,7 +70,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         var data = TempFolder();
         var script = Path.Combine(data, "bad.txt");
         File.WriteAllText(script, "# warm up\nwait 0.1\npress NoSuchControl\nquit\n");
-        var (code, _, error) = RunGame("--headless", "--fixed-step", "--script", script, "--data-dir", data);
+        var (code, _, error) = GameProcess.Run("--headless", "--fixed-step", "--script", script, "--data-dir", data);
         Assert.Equal(2, code);
         Assert.Contains("script line 3: control 'NoSuchControl' is not on screen", error);
     }
@@ -115,11 +81,11 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     public void NoDisplayIsSaidClearly(bool deadDisplay)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var info = StartInfo("--frames", "1");
+        var info = GameProcess.StartInfo("--frames", "1");
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (deadDisplay) info.Environment["DISPLAY"] = UnservedDisplay();
-        var (code, _, error) = Run(info);
+        var (code, _, error) = GameProcess.Run(info);
         Assert.Equal(ExitCodes.Unavailable, code);
         Assert.StartsWith("no display: ", error);
         Assert.Contains("try --headless", error);
@@ -139,7 +105,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
             _ => kind,
         };
         File.WriteAllText(Path.Combine(data, "a-file"), "");
-        var (code, output, error) = RunGame("--headless", "--frames", "5", "--data-dir", dir);
+        var (code, output, error) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", dir);
         Assert.True(code == 2, $"exit {code}\n{output}\n{error}");
         Assert.StartsWith("The data folder ", error);
         Assert.DoesNotContain("already running", error);
@@ -161,12 +127,12 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         };
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --fixed-step --frames 200 --stats --data-dir \"$2\" {redirect}");
-        info.ArgumentList.Add(StartInfo().FileName);
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(GameProcess.DotnetHost);
+        info.ArgumentList.Add(GameProcess.GameDll);
         info.ArgumentList.Add(data);
         using var process = Process.Start(info)!;
         string error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(Limit));
+        Assert.True(process.WaitForExit(GameProcess.Limit));
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{error}");
         Assert.DoesNotContain("Unhandled exception", error);
         Assert.Contains("Holding the data folder", File.ReadAllText(Path.Combine(data, "kestrune.log")));
@@ -176,7 +142,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     public void A_monkey_run_on_the_real_store_ends_with_its_figures_and_no_failure()
     {
         var data = TempFolder();
-        var (code, output, error) = RunGame("--monkey", "2", "--seed", "3", "--data-dir", data);
+        var (code, output, error) = GameProcess.Run("--monkey", "2", "--seed", "3", "--data-dir", data);
         Assert.True(code == 0, $"exit {code}\n{error}");
         var lines = output.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("failures: 0", lines);
@@ -198,9 +164,9 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         try
         {
             string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-            var info = StartInfo("--frames", "5", "--mute", "--data-dir", TempFolder());
+            var info = GameProcess.StartInfo("--frames", "5", "--mute", "--data-dir", TempFolder());
             info.Environment["DISPLAY"] = ":" + number!.Trim();
-            var (code, _, error) = Run(info);
+            var (code, _, error) = GameProcess.Run(info);
             Assert.True(code == ExitCodes.Unavailable, $"exit {code}\n{error}");
             Assert.Contains("no GLX", error);
         }
@@ -212,7 +178,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     {
         string Figures()
         {
-            var (code, output, error) = RunGame("--monkey", "60", "--seed", "8", "--frames", "20000", "--data-dir", TempFolder());
+            var (code, output, error) = GameProcess.Run("--monkey", "60", "--seed", "8", "--frames", "20000", "--data-dir", TempFolder());
             Assert.True(code == 0, $"exit {code}\n{error}");
             string[] figures = ["frames: ", "scene loads: ", "scenes visited: ", "controls pressed: ", "ads closed: ", "rules checked: ", "failures: "];
             return string.Join('\n', output.Split('\n', StringSplitOptions.TrimEntries).Where(l => figures.Any(f => l.StartsWith(f, StringComparison.Ordinal))));
@@ -236,7 +202,7 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
         Assert.True(Kestrune.Engine.DataFolderLock.TryAcquire(data, out var held, out _));
         using (held)
         {
-            var (code, _, error) = RunGame("--headless", "--frames", "5", "--data-dir", data);
+            var (code, _, error) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
             Assert.Equal(ExitCodes.Unavailable, code);
             Assert.Contains("Another Kestrune is already running", error);
         }
@@ -245,18 +211,12 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     [Fact]
     public void AWindowedRunDrawsAndSavesTheScriptsScreenshot()
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            log.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
+        if (GameProcess.NoWindow(log)) return;
         var data = TempFolder();
         var script = Path.Combine(data, "shot.txt");
         var shot = Path.Combine(data, "menu.png");
         File.WriteAllText(script, $"wait 0.3\nscreenshot {shot}\nquit\n");
-        var info = StartInfo("--mute", "--script", script, "--data-dir", data);
-        info.WorkingDirectory = data;
-        var (code, output, error) = Run(info);
+        var (code, output, error) = GameProcess.RunIn(data, GameProcess.Limit, "--mute", "--script", script, "--data-dir", data);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         // a diagnostic line: in the log file, not on the terminal
         Assert.Contains($"Screenshot saved: {shot}", File.ReadAllText(Path.Combine(data, "kestrune.log")));
@@ -267,16 +227,12 @@ public sealed class EndToEndTests(ITestOutputHelper log) : IDisposable
     [Fact]
     public void A_windowed_run_with_sound_prints_no_sound_library_chatter()
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            log.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
+        if (GameProcess.NoWindow(log)) return;
         var data = TempFolder();
         var script = Path.Combine(data, "quit.txt");
         File.WriteAllText(script, "wait 0.1\nquit\n");
         // not muted: the audio device is opened, and on a machine without a sound card it is not found
-        var (code, output, error) = RunGame("--script", script, "--data-dir", data);
+        var (code, output, error) = GameProcess.Run("--script", script, "--data-dir", data);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.DoesNotContain("ALSA lib", error);
         Assert.DoesNotContain("WARNING: AUDIO", output + error);

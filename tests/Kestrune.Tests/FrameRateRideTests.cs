@@ -6,21 +6,18 @@ namespace Kestrune.Tests;
 /// <summary>The game run headless as a process: the same scripted ride drawn at different frame rates is the same game.</summary>
 public sealed class FrameRateRideTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-framerate-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder root = new("framerate");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => root.Dispose();
 
     /// <summary>The ride's score as the table kept it.</summary>
     int RideScore(string ride, int framesPerSecond)
     {
-        string data = Path.Combine(root, framesPerSecond.ToString());
+        string data = root.File(framesPerSecond.ToString());
         Directory.CreateDirectory(data);
         string script = Path.Combine(data, "ride.txt");
         File.WriteAllText(script, ride);
-        var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--fps", framesPerSecond.ToString(),
+        var (code, output, error) = GameProcess.Run("--headless", "--fixed-step", "--fps", framesPerSecond.ToString(),
             "--seed", "3", "--script", script, "--data-dir", data);
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
         return new FilePreferenceStore(data, new GameLog()).GetInt("HighScore1");

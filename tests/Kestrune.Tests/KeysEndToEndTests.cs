@@ -7,26 +7,18 @@ namespace Kestrune.Tests;
 /// <summary>The ride played with keys in the real window, as a script's key lines press them.</summary>
 public sealed class KeysEndToEndTests(ITestOutputHelper log) : IDisposable
 {
-    readonly string data = Path.Combine(Path.GetTempPath(), "kestrune-keys-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder folder = new("keys");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Steering_from_the_middle_lane_for_0_3_s_keeps_riding_and_Escape_pauses_and_resumes()
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            log.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
-        Directory.CreateDirectory(data);
-        var shot = Path.Combine(data, "steered.png");
-        var script = Path.Combine(data, "keys.txt");
+        if (GameProcess.NoWindow(log)) return;
+        string data = folder.Path;
+        var shot = folder.Shot("steered");
         // no ads: every pause asks for an interstitial, which would cover the pause menu
-        File.WriteAllText(script, $"""
+        var script = folder.Script($"""
             press Play
             wait 1.5
             key Right 0.3
@@ -46,8 +38,8 @@ public sealed class KeysEndToEndTests(ITestOutputHelper log) : IDisposable
             expect hidden PauseMenu
             expect shown Pause
             quit
-            """);
-        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--seed", "7", "--mute", "--ads", "off", "--data-dir", data, "--script", script);
+            """, "keys");
+        var (code, output, error) = GameProcess.Run("--fixed-step", "--seed", "7", "--mute", "--ads", "off", "--data-dir", data, "--script", script);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         // the run never ended: no score went into the table
         var store = new FilePreferenceStore(data, new GameLog());

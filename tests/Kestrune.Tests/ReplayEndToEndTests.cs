@@ -1,26 +1,21 @@
 using Kestrune.Desktop.Hosting;
 using Kestrune.Game;
+using Xunit.Abstractions;
 
 namespace Kestrune.Tests;
 
 /// <summary>The game as a process: a ride keeps its record beside the preferences, and --replay plays it back and checks it.</summary>
-public sealed class ReplayEndToEndTests : IDisposable
+public sealed class ReplayEndToEndTests(ITestOutputHelper log) : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-replay-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder root = new("replay");
 
-    public ReplayEndToEndTests() => Directory.CreateDirectory(root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => root.Dispose();
 
     /// <summary>A pause by its control and one by its key, a held boost, steering, then full tilt into the wall; the folder of the data.</summary>
     string Ride()
     {
-        string data = Path.Combine(root, "data");
-        string script = Path.Combine(root, "ride.txt");
-        File.WriteAllText(script, """
+        string data = root.File("data");
+        string script = root.Script("""
             wait 0.5
             press Play
             wait 1
@@ -34,8 +29,8 @@ public sealed class ReplayEndToEndTests : IDisposable
             tilt 0.12 1
             tilt -1 3
             quit
-            """);
-        var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--seed", "5", "--ads", "off", "--script", script, "--data-dir", data);
+            """, "ride");
+        var (code, output, error) = GameProcess.Run("--headless", "--fixed-step", "--seed", "5", "--ads", "off", "--script", script, "--data-dir", data);
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
         Assert.Contains(File.ReadAllLines(Path.Combine(data, "kestrune.log")), l => l.StartsWith("Ride recorded", StringComparison.Ordinal));
         return data;
@@ -47,7 +42,7 @@ public sealed class ReplayEndToEndTests : IDisposable
         string replays = Path.Combine(Ride(), ReplayShelf.FolderName);
         foreach (var (name, fps) in new[] { ("last", "144"), ("best", "30") })
         {
-            var (code, output, error) = EndToEndTests.RunGame("--replay", Path.Combine(replays, name + RideRecord.FileExtension), "--headless", "--fps", fps);
+            var (code, output, error) = GameProcess.Run("--replay", Path.Combine(replays, name + RideRecord.FileExtension), "--headless", "--fps", fps);
             Assert.True(code == ExitCodes.Ok, $"{name} at {fps} fps: exit {code}\n{output}\n{error}");
             Assert.Contains("The replay matches its record", output);
         }
@@ -57,9 +52,8 @@ public sealed class ReplayEndToEndTests : IDisposable
     public void A_ride_paused_under_an_interstitial_plays_back_the_same_without_one()
     {
         // the ad holds the game for its ticks: the record counts only the ticks the game ran
-        string data = Path.Combine(root, "ads");
-        string script = Path.Combine(root, "ad.txt");
-        File.WriteAllText(script, """
+        string data = root.File("ads");
+        string script = root.Script("""
             wait 0.5
             press Play
             wait 1.5
@@ -71,10 +65,10 @@ public sealed class ReplayEndToEndTests : IDisposable
             hold Boost 2
             tilt -1 3
             quit
-            """);
-        var (code, output, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--seed", "5", "--ads", "sim", "--script", script, "--data-dir", data);
+            """, "ad");
+        var (code, output, error) = GameProcess.Run("--headless", "--fixed-step", "--seed", "5", "--ads", "sim", "--script", script, "--data-dir", data);
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
-        (code, output, error) = EndToEndTests.RunGame("--replay", Path.Combine(data, ReplayShelf.FolderName, "last" + RideRecord.FileExtension), "--headless", "--fps", "144");
+        (code, output, error) = GameProcess.Run("--replay", Path.Combine(data, ReplayShelf.FolderName, "last" + RideRecord.FileExtension), "--headless", "--fps", "144");
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
     }
 
@@ -85,23 +79,23 @@ public sealed class ReplayEndToEndTests : IDisposable
         var bytes = File.ReadAllBytes(last);
         var record = RideRecord.TryDecode(bytes, out _)!;
 
-        string damaged = Path.Combine(root, "damaged.kride");
+        string damaged = root.File("damaged.kride");
         bytes[bytes.Length / 2] ^= 0x10;
         File.WriteAllBytes(damaged, bytes);
-        var (code, _, error) = EndToEndTests.RunGame("--replay", damaged, "--headless");
+        var (code, _, error) = GameProcess.Run("--replay", damaged, "--headless");
         Assert.Equal(ExitCodes.BadInput, code);
         Assert.Contains("damaged", error);
 
-        string older = Path.Combine(root, "older.kride");
+        string older = root.File("older.kride");
         File.WriteAllBytes(older, Copy(record, version: "0.0.1").Encode());
-        (code, _, error) = EndToEndTests.RunGame("--replay", older, "--headless");
+        (code, _, error) = GameProcess.Run("--replay", older, "--headless");
         Assert.Equal(ExitCodes.BadInput, code);
         Assert.Contains("made by Kestrune 0.0.1", error);
 
         // a well-formed record whose outcome is not what its input gives
-        string altered = Path.Combine(root, "altered.kride");
+        string altered = root.File("altered.kride");
         File.WriteAllBytes(altered, Copy(record, score: record.Score + 1).Encode());
-        (code, _, error) = EndToEndTests.RunGame("--replay", altered, "--headless");
+        (code, _, error) = GameProcess.Run("--replay", altered, "--headless");
         Assert.Equal(1, code);
         Assert.Contains("does not match its record", error);
     }
@@ -109,14 +103,9 @@ public sealed class ReplayEndToEndTests : IDisposable
     [Fact]
     public void In_the_window_Replay_shows_the_crash_from_the_chase_camera_and_comes_back_to_the_game_over_screen()
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            Console.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
-        string over = Path.Combine(root, "over.png"), chase = Path.Combine(root, "chase.png"), back = Path.Combine(root, "back.png");
-        string script = Path.Combine(root, "crash.txt");
-        File.WriteAllText(script, $"""
+        if (GameProcess.NoWindow(log)) return;
+        string over = root.Shot("over"), chase = root.Shot("chase"), back = root.Shot("back");
+        string script = root.Script($"""
             wait 0.5
             press Play
             wait 1
@@ -136,8 +125,8 @@ public sealed class ReplayEndToEndTests : IDisposable
             expect hidden ReplayView
             screenshot {back}
             quit
-            """);
-        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--seed", "5", "--ads", "off", "--mute", "--script", script, "--data-dir", Path.Combine(root, "data"));
+            """, "crash");
+        var (code, output, error) = GameProcess.Run("--fixed-step", "--seed", "5", "--ads", "off", "--mute", "--script", script, "--data-dir", root.File("data"));
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
         foreach (var shot in new[] { over, chase, back }) Assert.True(new FileInfo(shot).Length > 10_000, shot);
         Assert.NotEqual(File.ReadAllBytes(over), File.ReadAllBytes(chase));

@@ -6,33 +6,18 @@ namespace Kestrune.Tests;
 /// <summary>Scripts in the real game: keys that play the ride in the real window, and expect lines that stop a run.</summary>
 public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
 {
-    readonly string data = Path.Combine(Path.GetTempPath(), "kestrune-scriptkeys-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder folder = new("scriptkeys");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    string Script(string text)
-    {
-        Directory.CreateDirectory(data);
-        string path = Path.Combine(data, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("60")]
     [InlineData("144")]
     public void Script_keys_boost_pause_and_steer_the_ride_as_the_keyboard_does(string framesPerSecond)
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            log.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
-        string shot = Path.Combine(data, "boost.png");
-        var script = Script($"""
+        if (GameProcess.NoWindow(log)) return;
+        string shot = folder.Shot("boost");
+        var script = folder.Script($"""
             wait 0.5
             press Play
             wait 1
@@ -57,8 +42,8 @@ public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
             expect shown GameOverScreen
             quit
             """);
-        var (code, output, error) = EndToEndTests.RunGame("--fixed-step", "--fps", framesPerSecond, "--ads", "off", "--seed", "3", "--mute",
-            "--data-dir", data, "--script", script);
+        var (code, output, error) = GameProcess.Run("--fixed-step", "--fps", framesPerSecond, "--ads", "off", "--seed", "3", "--mute",
+            "--data-dir", folder.Path, "--script", script);
         Assert.True(code == ExitCodes.Ok, $"exit {code}\n{output}\n{error}");
         Assert.True(new FileInfo(shot).Length > 20_000, "the picture mid-hold is a drawn frame");
     }
@@ -66,8 +51,8 @@ public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
     [Fact]
     public void An_expect_the_screen_disagrees_with_ends_the_run_with_one_and_its_line()
     {
-        var script = Script("wait 0.5\nexpect shown Play\n\nexpect text Play PLAY NOW\nquit\n");
-        var (code, _, error) = EndToEndTests.RunGame("--headless", "--fixed-step", "--data-dir", data, "--script", script);
+        var script = folder.Script("wait 0.5\nexpect shown Play\n\nexpect text Play PLAY NOW\nquit\n");
+        var (code, _, error) = GameProcess.Run("--headless", "--fixed-step", "--data-dir", folder.Path, "--script", script);
         Assert.Equal(ExitCodes.ScreenDisagrees, code);
         Assert.Contains("script line 4: expected 'Play' to read 'PLAY NOW', but it reads 'PLAY'", error);
     }
@@ -76,19 +61,16 @@ public sealed class ScriptKeysEndToEndTests(ITestOutputHelper log) : IDisposable
 /// <summary>The terminal shows the start and problems; the diagnostic lines go to the log file, and with --verbose to the terminal too.</summary>
 public sealed class LogTerminalEndToEndTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-logterminal-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder root = new("logterminal");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => root.Dispose();
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_ride_into_the_wall_logs_its_lines_to_the_file_and_to_the_terminal_only_when_verbose(bool verbose)
     {
-        string data = Path.Combine(root, verbose ? "verbose" : "quiet");
+        string data = root.File(verbose ? "verbose" : "quiet");
         Directory.CreateDirectory(data);
         // a settings value that can't be used is a problem: the terminal shows it either way
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "PrivacyPolicyAddress": "ftp://x" }""");
@@ -96,7 +78,7 @@ public sealed class LogTerminalEndToEndTests : IDisposable
         File.WriteAllText(script, "wait 0.5\npress Play\nwait 1\ntilt 1 3\nexpect shown GameOverScreen\nquit\n");
         var args = new List<string> { "--headless", "--fixed-step", "--seed", "3", "--data-dir", data, "--script", script };
         if (verbose) args.Add("--verbose");
-        var (code, output, error) = EndToEndTests.RunGame([.. args]);
+        var (code, output, error) = GameProcess.Run([.. args]);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
 
         string file = File.ReadAllText(Path.Combine(data, "kestrune.log"));

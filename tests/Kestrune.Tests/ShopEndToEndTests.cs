@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kestrune.Desktop.Hosting;
 using Kestrune.Engine;
 using Raylib_cs;
@@ -9,71 +8,41 @@ namespace Kestrune.Tests;
 /// <summary>The bike shop and the ads in the built game: four videos in the real window, and runs with failing or no ads.</summary>
 public sealed class ShopEndToEndTests(ITestOutputHelper log) : IDisposable
 {
-    readonly string data = Path.Combine(Path.GetTempPath(), "kestrune-shop-" + Guid.NewGuid().ToString("N"));
+    readonly GameFolder folder = new("shop");
 
-    public void Dispose()
+    public void Dispose() => folder.Dispose();
+
+    (int Code, string Output, string Log) RunGame(string script, params string[] extra)
     {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
-
-    string Shot(string name) => Path.Combine(data, name + ".png");
-
-    async Task<(int Code, string Output, string Log)> RunGame(string script, params string[] extra)
-    {
-        Directory.CreateDirectory(data);
-        var file = Path.Combine(data, "run.txt");
-        File.WriteAllText(file, script);
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = data,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrune.dll"));
-        foreach (var a in new[] { "--fixed-step", "--seed", "9", "--mute", "--data-dir", data, "--script", file }.Concat(extra)) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try { await process.WaitForExitAsync(limit.Token); }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end within 120 s");
-        }
-        string stdout = await output, stderr = await error;
+        var file = folder.Script(script, "run");
+        var (code, stdout, stderr) = GameProcess.RunIn(folder.Path, TimeSpan.FromSeconds(120),
+            ["--fixed-step", "--seed", "9", "--mute", "--data-dir", folder.Path, "--script", file, .. extra]);
         log.WriteLine(stdout);
         log.WriteLine(stderr);
         Assert.DoesNotContain("Exception", stdout + stderr);
-        return (process.ExitCode, stdout + stderr, File.ReadAllText(Path.Combine(data, FileLogSink.FileName)));
+        return (code, stdout + stderr, folder.Log);
     }
 
     [Fact]
-    public async Task Four_videos_in_the_window_unlock_bike_two_and_Drive_rides_it()
+    public void Four_videos_in_the_window_unlock_bike_two_and_Drive_rides_it()
     {
-        if (DisplayProbe.Problem() is string problem)
-        {
-            log.WriteLine($"windowed run not tried: {problem}");
-            return;
-        }
-        Directory.CreateDirectory(data);
+        if (GameProcess.NoWindow(log)) return;
         // quick, always-filled ads so the run is short; the timing rules are the same
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "AdFillRate": 1, "AdLoadSeconds": 0.5, "RewardedVideoSeconds": 1.5 }""");
+        File.WriteAllText(folder.File("settings.json"), """{ "AdFillRate": 1, "AdLoadSeconds": 0.5, "RewardedVideoSeconds": 1.5 }""");
         string video = """
             press bike2_video
             wait 1.7
             press CloseAd
             wait 1
             """;
-        var (code, output, gameLog) = await RunGame($"""
+        var (code, output, gameLog) = RunGame($"""
             wait 1
             press Shop
             wait 2
             press GoRight
             press bike2_video
             wait 0.8
-            screenshot {Shot("video")}
+            screenshot {folder.Shot("video")}
             expect shown CloseAd
             expect hidden Drive
             wait 0.9
@@ -82,26 +51,26 @@ public sealed class ShopEndToEndTests(ITestOutputHelper log) : IDisposable
             {video}
             {video}
             {video}
-            screenshot {Shot("unlocked")}
+            screenshot {folder.Shot("unlocked")}
             expect hidden bike2_video
             expect hidden Lock
             press Drive
             wait 1.5
             expect shown Bike2
             expect hidden Bike1
-            screenshot {Shot("ride")}
+            screenshot {folder.Shot("ride")}
             quit
             """);
         Assert.True(code == 0, $"exit {code}\n{output}");
 
-        var store = new FilePreferenceStore(data, new GameLog());
+        var store = new FilePreferenceStore(folder.Path, new GameLog());
         Assert.Equal((1, 0, 2), (store.GetInt("Bike2Unlocked"), store.GetInt("Bike2TotVideo"), store.GetInt("CurrentBikeIndex")));
         Assert.Equal(4, Count(gameLog, "HandleRewardBasedVideoClosed event received"));
         Assert.Equal(4, Count(gameLog, "HandleRewardBasedVideoOpened event received"));
         Assert.Contains("Bike Indes : 2", gameLog);
 
         // the ride shows bike 2, whose paint is green where bike 1's is red
-        var ride = Raylib.LoadImage(Shot("ride"));
+        var ride = Raylib.LoadImage(folder.Shot("ride"));
         try
         {
             int green = 0, red = 0;
@@ -115,15 +84,15 @@ public sealed class ShopEndToEndTests(ITestOutputHelper log) : IDisposable
             Assert.True(green > 40 && green > red, $"green {green}, red {red} pixels where the bike rides");
         }
         finally { Raylib.UnloadImage(ride); }
-        Assert.True(new FileInfo(Shot("video")).Length > 20_000, "the video frame looks blank");
+        Assert.True(new FileInfo(folder.Shot("video")).Length > 20_000, "the video frame looks blank");
     }
 
     [Theory]
     [InlineData("fail", "HandleRewardBasedVideoFailedToLoad event received with message: No fill: every load fails in this run (--ads fail).")]
     [InlineData("off", "HandleRewardBasedVideoFailedToLoad event received with message: Ads are off in this run (--ads off).")]
-    public async Task Without_ads_a_run_reaches_game_over_and_the_menu_and_the_shop_only_logs(string mode, string failure)
+    public void Without_ads_a_run_reaches_game_over_and_the_menu_and_the_shop_only_logs(string mode, string failure)
     {
-        var (code, output, gameLog) = await RunGame("""
+        var (code, output, gameLog) = RunGame("""
             wait 1
             press Play
             wait 1
