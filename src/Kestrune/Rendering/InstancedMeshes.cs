@@ -28,7 +28,9 @@ sealed unsafe class InstancedMeshes : IDisposable
     // opaque, see-through and opaque background, each mirrored or not
     const int KindsPerMesh = 6;
     const int Opaque = 0, SeeThrough = 1, Background = 2;
-    const int FirstCapacity = 16;
+    const int FirstCapacity = 64;
+    /// <summary>A full queue grows this many times over: it seldom has to grow again, so a frame that adds no object rarely allocates.</summary>
+    const int Growth = 4;
 
     sealed class Batch
     {
@@ -115,9 +117,16 @@ sealed unsafe class InstancedMeshes : IDisposable
 
     static void UnloadBuffers(GpuMesh mesh)
     {
-        foreach (uint buffer in new[] { mesh.Positions, mesh.Normals, mesh.Tints, mesh.Indices })
-            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        Unload(mesh.Positions);
+        Unload(mesh.Normals);
+        Unload(mesh.Tints);
+        Unload(mesh.Indices);
         mesh.Positions = mesh.Normals = mesh.Tints = mesh.Indices = 0;
+
+        static void Unload(uint buffer)
+        {
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        }
     }
 
     /// <summary>This frame's corners and triangles of a dynamic mesh, within the room it was made with.</summary>
@@ -186,7 +195,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         var batch = meshes[mesh].Batches[kind];
         if (batch.Count == batch.Queue.Length)
         {
-            Array.Resize(ref batch.Queue, batch.Queue.Length * 2);
+            Array.Resize(ref batch.Queue, batch.Queue.Length * Growth);
             Array.Resize(ref batch.Keys, batch.Queue.Length);
         }
         batch.Keys[batch.Count] = depth;

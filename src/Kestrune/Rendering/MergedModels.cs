@@ -23,6 +23,9 @@ sealed class MergedModels
     Vector4[] tints = new Vector4[4096];
     ushort[] indices = new ushort[8192];
     int corners, indexCount, used;
+    // the most this frame's models could need, each whole at full detail: room is made for that, so a model
+    // that comes closer or turns never makes the arrays grow in a frame that adds no object
+    int mostCorners, mostIndices;
 
     public MergedModels(InstancedMeshes gpu) => this.gpu = gpu;
 
@@ -32,7 +35,16 @@ sealed class MergedModels
     public void Clear()
     {
         corners = indexCount = used = 0;
+        mostCorners = mostIndices = 0;
         Corners = 0;
+    }
+
+    /// <summary>Counts a model of the scene, drawn or not, towards the room this frame's buffer gets.</summary>
+    public void Reserve(IndexedMesh whole)
+    {
+        mostCorners += whole.Positions.Length;
+        mostIndices += whole.Indices.Length;
+        Grow(Math.Min(CornersPerMesh, mostCorners), Math.Min(IndicesPerMesh, mostIndices));
     }
 
     /// <summary>Adds a model drawn with <paramref name="raylibWorld"/>; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
@@ -69,7 +81,7 @@ sealed class MergedModels
     public void Flush()
     {
         if (indexCount == 0) return;
-        int needCorners = Math.Min(CornersPerMesh, RoundUp(corners)), needIndices = Math.Min(IndicesPerMesh, RoundUp(indexCount));
+        int needCorners = Math.Min(CornersPerMesh, RoundUp(Math.Max(corners, mostCorners))), needIndices = Math.Min(IndicesPerMesh, RoundUp(Math.Max(indexCount, mostIndices)));
         if (used == meshes.Count)
         {
             meshes.Add(gpu.AddDynamic(needCorners, needIndices));

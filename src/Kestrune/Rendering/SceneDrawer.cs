@@ -168,6 +168,7 @@ sealed class SceneDrawer : IDisposable
         var parts = model.Parts;
         if (parts.Count == 0) return;
         var entry = models.For(parts);
+        merged.Reserve(entry.Meshes[0][Whole]);
         float det = world.GetDeterminant();
         if (det == 0f || float.IsNaN(det)) return;
         float scale = ModelMeshes.LargestScale(world);
