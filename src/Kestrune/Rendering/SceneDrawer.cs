@@ -130,8 +130,7 @@ sealed class SceneDrawer : IDisposable
         var t = go.Transform;
         t.GetDrawnLocalPose(blend, out var position, out var turn);
         // the same product as Transform.LocalToWorld, one level at a time
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(turn)
-            * Matrix4x4.CreateTranslation(position) * parentWorld;
+        var world = LocalToWorld(t.LocalScale, turn, position, parentWorld);
 
         MeshRenderer? renderer = null;
         ModelRenderer? model = null;
@@ -157,6 +156,22 @@ sealed class SceneDrawer : IDisposable
         if (model is not null && model.Enabled && queueSolids) QueueModel(model, world);
 
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
+    }
+
+    /// <summary>
+    /// scale × rotation × translation × parent. Most of the scenery is not turned, and then the product is
+    /// the parent's axes scaled and its origin moved: a few multiplies instead of three matrix products.
+    /// </summary>
+    static Matrix4x4 LocalToWorld(Vector3 scale, Quaternion turn, Vector3 position, in Matrix4x4 parent)
+    {
+        if (!turn.IsIdentity)
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position) * parent;
+        var world = parent;
+        world.M11 *= scale.X; world.M12 *= scale.X; world.M13 *= scale.X;
+        world.M21 *= scale.Y; world.M22 *= scale.Y; world.M23 *= scale.Y;
+        world.M31 *= scale.Z; world.M32 *= scale.Z; world.M33 *= scale.Z;
+        world.Translation = Vector3.Transform(position, parent);
+        return world;
     }
 
     /// <summary>
