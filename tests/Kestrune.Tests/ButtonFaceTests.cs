@@ -25,16 +25,17 @@ public sealed class ButtonFaceTests
                 if (go.GetComponent<Button>() is null || go.FindChild("Icon") is not { } icon || go.FindChild("Label") is not { } label) continue;
                 var text = label.Require<Text>();
                 if (text.Content.Length == 0) continue;
-                var box = UiLayout.GetCanvasRect(label);
                 // canvas units drawn one to one: the layout scales text and boxes alike
+                var r = UiLayout.GetCanvasRect(label);
+                var box = UiDrawer.LabelBox(new Rectangle(r.X, r.Y, r.Width, r.Height), text.ClearLeft, UiDrawer.LabelEdge, painter.Measure(text.Content, text.FontSize));
                 float width = text.FitWidth
                     ? painter.Fit(text.Content, box.Width, text.FontSize, text.FontSize * Text.MinFitScale).Width
                     : painter.Measure(text.Content, text.FontSize);
                 // the line as drawn: centred in its box, a font size high
-                var line = new RectF(box.Center.X - width / 2f, box.Center.Y - text.FontSize / 2f, width, text.FontSize);
+                var line = new RectF(box.X + (box.Width - width) / 2f, box.Y + (box.Height - text.FontSize) / 2f, width, text.FontSize);
                 var iconRect = UiLayout.GetCanvasRect(icon);
                 Assert.False(line.Intersects(iconRect), $"{screen}: {go.Name}'s \"{text.Content}\" at {line} runs into its icon at {iconRect}");
-                Assert.True(box.Center.X + width / 2f <= UiLayout.GetCanvasRect(go).Right, $"{screen}: {go.Name}'s \"{text.Content}\" runs off the button");
+                Assert.True(line.Right <= UiLayout.GetCanvasRect(go).Right, $"{screen}: {go.Name}'s \"{text.Content}\" runs off the button");
                 checkedButtons.Add(go.Name);
             }
         }

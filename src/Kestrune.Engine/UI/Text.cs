@@ -55,6 +55,12 @@ public sealed class Text : Component
     /// </summary>
     public bool FitWidth { get; set; }
 
+    /// <summary>
+    /// Canvas units at the left of the box the line keeps clear of (a button's icon): a centred line stays
+    /// centred on the box when that leaves the room, and otherwise is centred in what is right of it.
+    /// </summary>
+    public float ClearLeft { get; set; }
+
     /// <summary>How far a <see cref="FitWidth"/> text shrinks before it is cut.</summary>
     public const float MinFitScale = 0.55f;
 }

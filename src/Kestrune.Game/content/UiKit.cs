@@ -110,10 +110,11 @@ public static class UiKit
         float iconRight = ButtonIconLeft + fontSize * 1.2f;
         Icon(go, "Icon", new UiRect { AnchorMin = new(0f, 0.18f), AnchorMax = new(0f, 0.82f), OffsetMin = new(ButtonIconLeft, 0f), OffsetMax = new(iconRight, 0f) },
             icon, Rgba.White);
-        // the label is centred in the room right of the icon, and shrinks rather than run into it
-        var text = Label(go, "Label", new UiRect { AnchorMin = new(0f, 0f), AnchorMax = new(1f, 1f), OffsetMin = new(iconRight + ButtonIconGap, 0f), OffsetMax = new(-ButtonIconGap, 0f) },
-            label, fontSize, Rgba.White, outline: true);
-        text.Require<Text>().FitWidth = true;
+        // the label stays centred on the button when that keeps it clear of the icon, else it moves right
+        // of it, and shrinks rather than run into it
+        var text = Label(go, "Label", UiRect.Stretch(), label, fontSize, Rgba.White, outline: true).Require<Text>();
+        text.ClearLeft = iconRight + ButtonIconGap;
+        text.FitWidth = true;
         return button;
     }
 

@@ -17,6 +17,8 @@ sealed class UiDrawer
     /// <summary>A held button's picture darkens to this share of its colour; a disabled one dims and fades.</summary>
     const float HeldShade = 0.78f, DisabledShade = 0.6f, DisabledAlpha = 0.55f;
     const float FocusRingWidth = 5f;
+    /// <summary>Canvas units a label moved clear of its icon keeps from the button's right side.</summary>
+    internal const float LabelEdge = 10f;
     const double CaretBlinkSeconds = 0.53;
     /// <summary>A field's text shrinks to fit down to this share of its size.</summary>
     const float FieldMinTextScale = 0.5f;
@@ -109,9 +111,22 @@ sealed class UiDrawer
         if (size <= 0.5f) return;
         flat.Textured();
         var color = SceneDrawer.ToColor(label.Color);
+        if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
+            rect = LabelBox(rect, label.ClearLeft * scale, LabelEdge * scale, text.Measure(label.Content, size));
         if (label.TryGetNumber(out int number)) text.DrawNumber(number, rect, size, label.Align, color, label.Outline);
         else if (label.FitWidth) text.DrawFitted(label.Content, rect, size, size * Text.MinFitScale, label.Align, color, label.Outline);
         else text.Draw(label.Content, rect, size, label.Align, color, label.Outline);
+    }
+
+    /// <summary>
+    /// Where a centred line of <paramref name="width"/> that keeps <paramref name="clearLeft"/> free at the
+    /// box's left is drawn: the box itself when the centred line starts right of that, else the room from
+    /// there to <paramref name="edge"/> short of the box's right side.
+    /// </summary>
+    internal static Rectangle LabelBox(Rectangle box, float clearLeft, float edge, float width)
+    {
+        if (box.X + box.Width * 0.5f - width * 0.5f >= box.X + clearLeft) return box;
+        return new Rectangle(box.X + clearLeft, box.Y, MathF.Max(0f, box.Width - clearLeft - edge), box.Height);
     }
 
     /// <summary>The product of the local y scales from the object up to its canvas (the canvas's own scale does not count).</summary>
