@@ -69,17 +69,6 @@ public sealed class KeyBindings
             if (keys[(int)action, s] != Key.None) into.Add(keys[(int)action, s]);
     }
 
-    /// <summary>True when a key of the action went down this frame.</summary>
-    public bool WasPressed(InputState input, BoundAction action)
-    {
-        for (int s = 0; s < Slots; s++)
-        {
-            var key = keys[(int)action, s];
-            if (key != Key.None && input.WasKeyPressed(key)) return true;
-        }
-        return false;
-    }
-
     /// <summary>The action the key is bound to, if any.</summary>
     public BoundAction? ActionOf(Key key)
     {

@@ -45,9 +45,6 @@ public sealed class CrashReplay : Script
 
     public bool Playing { get; private set; }
 
-    /// <summary>Kept samples, and the ride seconds they cover.</summary>
-    public float CoveredSeconds => Math.Max(0, Replays.Poses.Count - 1) / (float)TickClock.TicksPerSecond;
-
     public void Begin()
     {
         var ring = Replays.Poses;

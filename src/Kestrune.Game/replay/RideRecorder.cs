@@ -29,7 +29,6 @@ public sealed class RideRecorder : Script
     int movingTicks;
 
     public RideTape Tape => tape;
-    public bool IsRecording => recording;
     /// <summary>The ride is on the day's road.</summary>
     public bool IsDaily => daily;
 
@@ -76,9 +75,6 @@ public sealed class RideRecorder : Script
             StartRoutine(FinishAtEndOfTick(tick, score.score));
         }
     }
-
-    /// <summary>The crash has ended the ride and the last five seconds are kept.</summary>
-    public bool Crashed => crashed && Replays.Poses.Count > 0;
 
     void Note(RideControl control)
     {

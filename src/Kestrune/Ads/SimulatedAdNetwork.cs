@@ -44,7 +44,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     /// <summary>The full-window ad on screen, if any: while it is up the game is held.</summary>
     public AdOverlay? Overlay { get; private set; }
     public bool HoldsGame => Overlay is not null;
-    public int PendingLoads => pending.Count;
 
     public bool IsTestUnit(string adUnitId) => testUnits.Contains(adUnitId);
 

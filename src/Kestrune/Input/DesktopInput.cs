@@ -44,9 +44,6 @@ public sealed class DesktopInput
 
     public InputRouter Router { get; }
 
-    public bool MouseSteering => Router.MouseSteering;
-
-
     public void Sample(Runtime runtime, Renderer renderer, ScriptRunner? script)
     {
         Read(device);
