@@ -23,6 +23,8 @@ public sealed class CrashReplay : Script
     /// <summary>A car this close to the bike at the end is the one it hit; else the nearer wall was.</summary>
     const float HitReach = 6f;
     const float WallLookAhead = 6f;
+    /// <summary>The camera looks this far above the point half way between the bike and what it hit.</summary>
+    static readonly Vector3 LookAbove = new(0f, 0.8f, 0f);
     /// <summary>Something not yet on the road in a kept sample waits out of sight, far behind.</summary>
     static readonly Vector3 OutOfSight = new(0f, 0f, 10_000f);
 
@@ -80,7 +82,7 @@ public sealed class CrashReplay : Script
         if (!Playing) return;
         Playing = false;
         foreach (var p in final) Put(p.Transform, p.Position, p.Rotation);
-        CrashParts(crashed: true);
+        Movement?.ShowCrashParts(crashed: true);
         foreach (var script in held)
             if (script.IsAlive) script.Enabled = true;
         held.Clear();
@@ -117,7 +119,7 @@ public sealed class CrashReplay : Script
             Put(p.Transform, position, rotation);
         }
         // the rider goes down half way into the crash tick
-        CrashParts(crashed: age + blend >= ring.Count - 1.5f);
+        Movement?.ShowCrashParts(crashed: age + blend >= ring.Count - 1.5f);
         Chase();
     }
 
@@ -146,15 +148,6 @@ public sealed class CrashReplay : Script
         if (!t.GameObject.IsAlive) return;
         t.LocalPosition = position;
         t.LocalRotation = rotation;
-    }
-
-    /// <summary>The rider lies down only at the crash itself.</summary>
-    void CrashParts(bool crashed)
-    {
-        if (Movement?.bike is not { ChildCount: >= 4 } model) return;
-        int n = model.ChildCount;
-        model.GetChild(n - 3).SetActive(crashed);
-        model.GetChild(n - 4).SetActive(!crashed);
     }
 
     Transform? FindHit()
@@ -190,9 +183,9 @@ public sealed class CrashReplay : Script
         if (hit is not null && hit.GameObject.Tag == Tags.Walls) other = new Vector3(other.X, bike.Y, bike.Z - WallLookAhead);
         float aside = Math.Clamp((bike.X - other.X) * AsideFactor, -MaxAside, MaxAside);
         var eye = bike + ChaseOffset + new Vector3(aside, 0f, 0f);
-        var look = Vector3.Lerp(bike, new Vector3(other.X, bike.Y, other.Z), 0.5f) + new Vector3(0f, 0.8f, 0f) - eye;
-        float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
-        float pitch = MathF.Asin(Math.Clamp(-look.Y / look.Length(), -1f, 1f)) * 180f / MathF.PI;
+        var look = Vector3.Lerp(bike, new Vector3(other.X, bike.Y, other.Z), 0.5f) + LookAbove - eye;
+        float yaw = MathF.Atan2(look.X, look.Z) * Rotation.Rad2Deg;
+        float pitch = MathF.Asin(Math.Clamp(-look.Y / look.Length(), -1f, 1f)) * Rotation.Rad2Deg;
         Camera.Transform.Position = eye;
         Camera.Transform.WorldRotation = Rotation.FromEuler(pitch, yaw, 0f);
     }

@@ -166,10 +166,20 @@ public sealed class CameraMovement : Script
     public void PlayCrashAnimation()
     {
         if (bike is null) return;
-        int n = bike.ChildCount;
         bike.Transform.LocalEulerAngles = CrashPose;
-        if (n >= 3) bike.GetChild(n - 3).SetActive(true);
-        if (n >= 4) bike.GetChild(n - 4).SetActive(false);
+        ShowCrashParts(crashed: true);
+    }
+
+    /// <summary>
+    /// The model's crash parts: third from its end the rider down, shown at the crash; fourth from
+    /// its end the riding one, hidden then. Before the crash the other way round.
+    /// </summary>
+    public void ShowCrashParts(bool crashed)
+    {
+        if (bike is null) return;
+        int n = bike.ChildCount;
+        if (n >= 3) bike.GetChild(n - 3).SetActive(crashed);
+        if (n >= 4) bike.GetChild(n - 4).SetActive(!crashed);
     }
 
     /// <summary>The traffic part of the world wrap, called just before the rig goes back to z 0.</summary>
