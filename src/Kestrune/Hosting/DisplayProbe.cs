@@ -8,6 +8,12 @@ namespace Kestrune.Desktop.Hosting;
 /// </summary>
 public static class DisplayProbe
 {
+    /// <summary>Why a window could not be had when <see cref="Problem"/> saw none in the way.</summary>
+    public const string WindowNotOpened = "the window could not be opened";
+
+    /// <summary>The line a run that wants a window ends with when it can't have one.</summary>
+    public static string NoDisplayLine(string problem) => $"no display: {problem}; try --headless";
+
     /// <summary>Null when a window can be tried; otherwise why not, in words for the player.</summary>
     public static string? Problem()
     {

@@ -52,7 +52,7 @@ public sealed class GameHost
         bool windowed = !options.Headless;
         if (windowed && DisplayProbe.Problem() is string problem)
         {
-            error.WriteLine($"no display: {problem}; try --headless");
+            error.WriteLine(DisplayProbe.NoDisplayLine(problem));
             return ExitCodes.Unavailable;
         }
 
@@ -76,7 +76,7 @@ public sealed class GameHost
             window = Window.Open(options, log);
             if (window is null)
             {
-                error.WriteLine("no display: the window could not be opened; try --headless");
+                error.WriteLine(DisplayProbe.NoDisplayLine(DisplayProbe.WindowNotOpened));
                 return ExitCodes.Unavailable;
             }
         }

@@ -36,7 +36,7 @@ static class ReplayRun
         bool windowed = !options.Headless;
         if (windowed && DisplayProbe.Problem() is string noDisplay)
         {
-            error.WriteLine($"no display: {noDisplay}; try --headless");
+            error.WriteLine(DisplayProbe.NoDisplayLine(noDisplay));
             return ExitCodes.Unavailable;
         }
 
@@ -56,7 +56,7 @@ static class ReplayRun
         using var window = windowed ? Window.Open(options, log) : null;
         if (windowed && window is null)
         {
-            error.WriteLine("no display: the window could not be opened; try --headless");
+            error.WriteLine(DisplayProbe.NoDisplayLine(DisplayProbe.WindowNotOpened));
             return ExitCodes.Unavailable;
         }
         GameBootstrap.Configure(runtime, settings, replays);
