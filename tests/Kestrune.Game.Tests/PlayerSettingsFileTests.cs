@@ -76,6 +76,16 @@ public sealed class PlayerSettingsFileTests : IDisposable
         Assert.Equal(0.25f, Load().Settings.AdFillRate);
     }
 
+    [Fact]
+    public void A_deeply_nested_key_of_another_tool_leaves_the_build_overrides_and_the_player_settings_read()
+    {
+        // ten levels deep: both readings of the file take it, or neither does
+        File.WriteAllText(FilePath, """{ "OtherTool": [[[[[[[[[[1]]]]]]]]]], "AdFillRate": 0.25, "MusicVolume": 0.2 }""");
+        var file = Load();
+        Assert.Equal((0.25f, 0.2f), (file.Settings.AdFillRate, file.Player.MusicVolume));
+        Assert.Empty(lines.Lines);
+    }
+
     [Theory]
     [InlineData("{ \"MusicVolume\": ")]
     [InlineData("[1, 2]")]

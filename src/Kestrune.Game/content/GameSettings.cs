@@ -11,16 +11,17 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
-    // Hand-edited files: let people leave comments and a trailing comma.
-    static readonly JsonDocumentOptions ReadOptions = new()
+    // Hand-edited files: let people leave comments and a trailing comma. The settings file reads
+    // with the same options, so a file one reading takes the other takes too.
+    internal static readonly JsonDocumentOptions ReadOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 8,
+        MaxDepth = 16,
     };
 
     /// <summary>A settings file larger than this is not a settings file.</summary>
-    const int MaxFileBytes = 1 << 20;
+    internal const int MaxFileBytes = 1 << 20;
 
     /// <summary>The application id is appended to this to make the game's store page.</summary>
     public string StorePagePrefix { get; set; } = "https://store.example.invalid/app/details?id=";

@@ -21,15 +21,6 @@ public sealed class SettingsFile
     public const string BackupSuffix = ".bak", CorruptSuffix = ".corrupt", TempSuffix = SafeFile.TempSuffix;
     public const string DamagedNotice = "Your settings file was damaged; it was put aside and the default settings are used.";
 
-    /// <summary>A settings file larger than this is not a settings file.</summary>
-    const int MaxFileBytes = 1 << 20;
-
-    static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 16,
-    };
     static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
     readonly GameLog log;
@@ -59,7 +50,7 @@ public sealed class SettingsFile
     public static SettingsFile Load(string folder, GameLog log)
     {
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
-        switch (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
+        switch (SafeFile.TryRead(path, GameSettings.MaxFileBytes, out byte[] bytes, out string problem))
         {
             case SafeReadResult.Absent: return new SettingsFile(folder, log, new JsonObject(), new GameSettings());
             case SafeReadResult.Read: break;
@@ -72,7 +63,7 @@ public sealed class SettingsFile
         JsonObject? root;
         try
         {
-            root = JsonNode.Parse(bytes, documentOptions: ReadOptions) as JsonObject;
+            root = JsonNode.Parse(bytes, documentOptions: GameSettings.ReadOptions) as JsonObject;
         }
         catch (JsonException e)
         {
