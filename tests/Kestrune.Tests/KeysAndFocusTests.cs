@@ -31,6 +31,21 @@ public class KeysAndFocusTests
     }
 
     [Fact]
+    public void Tab_walks_the_menus_round_buttons_from_left_to_right()
+    {
+        var menu = Menu();
+        var walked = new List<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            menu.Press(Key.Tab);
+            walked.Add(menu.Runtime.Ui.FocusedButton!.GameObject.Name);
+        }
+        int sound = walked.IndexOf("Sound");
+        Assert.True(sound >= 0, string.Join(", ", walked));
+        Assert.Equal(["Sound", "Share", "Settings", "Rate", "Privacy"], walked.Skip(sound).Take(5));
+    }
+
+    [Fact]
     public void The_shop_opens_on_Drive()
     {
         var shop = new DeviceRide("BikeShop2");

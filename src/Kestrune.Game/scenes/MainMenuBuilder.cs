@@ -37,22 +37,22 @@ public static class MainMenuBuilder
         BigButton(buttons, "Tutorial", At(Top, -226f, 925f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
         BigButton(buttons, "Shop", At(Top, 0f, 925f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
         BigButton(buttons, "Scores", At(Top, 226f, 925f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
-        // the round buttons along the bottom: sound, share, settings, rate, privacy
-        var settingsButton = IconButton(buttons, "Settings", At(Top, 0f, 1036f, 92f, 92f), "gear", Ink.WithAlpha(210), Soft);
-        IconButton(buttons, "Rate", At(Top, 130f, 1036f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
-        IconButton(buttons, "Privacy", At(Top, 260f, 1036f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
-
-        // the sound switch draws the speaker itself, as small as the other round buttons' icons, over a round
-        // back that comes and goes with the menu's buttons; its first child is the off mark laid over it
+        // the round buttons along the bottom, in the order Tab walks them: sound, share, settings, rate, privacy.
+        // The sound switch draws the speaker itself, as small as the other round buttons' icons, over a round
+        // back; its first child is the off mark laid over it
         Panel(buttons, "SoundBack", At(Top, -260f, 1036f, 92f, 92f), Ink.WithAlpha(210), ImageShape.Circle);
-        var sound = Icon(canvas, "Sound", At(Top, -260f, 1036f, 92f, 92f), "speaker", Soft);
+        var sound = Icon(buttons, "Sound", At(Top, -260f, 1036f, 92f, 92f), "speaker", Soft);
         sound.Require<Image>().Inset = RoundIconInset;
         Icon(sound, "OffMark", Inset(RoundIconInset - 0.04f), "close", Danger);
         sound.AddComponent<Button>().Clicked += menu.SoundTurnOnOff;
         menu.soundOnOffBtn = sound;
-        var share = IconButton(canvas, "Share", At(Top, -130f, 1036f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
+        var share = IconButton(buttons, "Share", At(Top, -130f, 1036f, 92f, 92f), "share", Ink.WithAlpha(210), Soft);
         share.Clicked += menu.OnAndroidTextSharingClick;
         menu.shareBtn = share.GameObject;
+        var settingsButton = IconButton(buttons, "Settings", At(Top, 0f, 1036f, 92f, 92f), "gear", Ink.WithAlpha(210), Soft);
+        IconButton(buttons, "Rate", At(Top, 130f, 1036f, 92f, 92f), "star", Ink.WithAlpha(210), Accent).Clicked += menu.RateUs;
+        IconButton(buttons, "Privacy", At(Top, 260f, 1036f, 92f, 92f), "shield", Ink.WithAlpha(210), Soft).Clicked += menu.PrivacyPolicy;
+
 
         ScoreMenu(canvas, menu);
         ExitPanel(canvas, menu);

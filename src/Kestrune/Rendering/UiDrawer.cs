@@ -89,8 +89,8 @@ sealed class UiDrawer
         {
             flat.Shapes();
             float width = FocusRingWidth * scale;
-            // a round button gets a round ring
-            if (image is { Shape: ImageShape.Circle })
+            // a round button, or a square one that is an icon, gets a round ring
+            if (image is { Shape: ImageShape.Circle } || (image is { Shape: ImageShape.Icon } && MathF.Abs(rect.Width - rect.Height) < 1f))
             {
                 float inner = MathF.Min(rect.Width, rect.Height) * 0.5f + width;
                 Raylib.DrawRing(Centre(rect), inner, inner + width, 0f, 360f, 48, Focus);
