@@ -16,6 +16,8 @@ public sealed class BikeShopScript : Script
     const float SceneChangeDelay = 0.5f;
     /// <summary>The rewarded ad is asked for a moment after the shop opens.</summary>
     const float FirstLoadDelay = 0.5f;
+    /// <summary>The bikes are numbered 1 to 6; bike 1 is bought with points only, the others also with videos.</summary>
+    const int FirstBike = 1, LastBike = BikeModels.Count, FirstVideoBike = 2;
 
     public RewardedAd? rewardedAd;
     public GameObject bike1 = null!, bike2 = null!, bike3 = null!, bike4 = null!, bike5 = null!, bike6 = null!;
@@ -43,8 +45,8 @@ public sealed class BikeShopScript : Script
     {
         PreferenceKeys.WriteBikeShopDefaults(Store);
         vid_val = 0;
-        for (int n = 2; n <= 6; n++) VideoButton(n).SetActive(false);
-        for (int n = 2; n <= 6; n++)
+        for (int n = FirstVideoBike; n <= LastBike; n++) VideoButton(n).SetActive(false);
+        for (int n = FirstVideoBike; n <= LastBike; n++)
         {
             SetCounter(n, Store.GetInt(VideoCountKey(n)));
             CountText(n).Content = CountLine(Counter(n));
@@ -75,9 +77,9 @@ public sealed class BikeShopScript : Script
     {
         int n = bikeIndex;
         SetText(yourPointsText, Store.GetInt(PreferenceKeys.HighScore1));
-        for (int i = 1; i <= 6; i++) Model(i).SetActive(false);
-        for (int i = 2; i <= 6; i++) VideoButton(i).SetActive(false);
-        if (n < 1 || n > 6)
+        for (int i = FirstBike; i <= LastBike; i++) Model(i).SetActive(false);
+        for (int i = FirstVideoBike; i <= LastBike; i++) VideoButton(i).SetActive(false);
+        if (n < FirstBike || n > LastBike)
         {
             ShowLock();
             return;
@@ -130,7 +132,7 @@ public sealed class BikeShopScript : Script
     {
         if (lockPanel is null) return;
         int n = bikeIndex;
-        bool locked = n >= 1 && n <= 6 && Store.GetInt(UnlockKey(n)) != 1;
+        bool locked = n >= FirstBike && n <= LastBike && Store.GetInt(UnlockKey(n)) != 1;
         lockPanel.SetActive(locked);
         if (!locked || lockText is null) return;
         string price = Price(n).ToString(CultureInfo.InvariantCulture) + " points";
@@ -140,7 +142,7 @@ public sealed class BikeShopScript : Script
     public void GoRight()
     {
         playClickSound();
-        if (bikeIndex <= 5) bikeIndex++;
+        if (bikeIndex < LastBike) bikeIndex++;
         Runtime.Log.Write("Bike Indes : " + bikeIndex.ToString(CultureInfo.InvariantCulture));
         ShowBikes();
     }
@@ -148,7 +150,7 @@ public sealed class BikeShopScript : Script
     public void GoLeft()
     {
         playClickSound();
-        if (bikeIndex >= 2) bikeIndex--;
+        if (bikeIndex > FirstBike) bikeIndex--;
         ShowBikes();
     }
 
@@ -217,7 +219,7 @@ public sealed class BikeShopScript : Script
     public void HandleUserEarnedReward(object? sender, Reward args)
     {
         int n = vid_val;
-        if (n >= 2 && n <= 6)
+        if (n >= FirstVideoBike && n <= LastBike)
         {
             int count = Store.GetInt(VideoCountKey(n)) - 1;
             SetCounter(n, count);
