@@ -150,7 +150,7 @@ public sealed class GameSettings
     static string Identifier(string key, JsonElement value, string fallback, string source, GameLog log)
     {
         string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        if (!string.IsNullOrWhiteSpace(text) && !HasControlCharacters(text)) return text;
+        if (!string.IsNullOrWhiteSpace(text) && !Printable.HasControlCharacters(text)) return text;
         log.Report($"Settings file {source}: {key} must be a non-empty text; keeping {fallback}");
         return fallback;
     }
@@ -217,15 +217,8 @@ public sealed class GameSettings
 
     /// <summary>Only absolute http and https addresses; the OS opener gets nothing else from a file.</summary>
     public static bool IsWebAddress(string text) =>
-        !HasControlCharacters(text)
+        !Printable.HasControlCharacters(text)
         && Uri.TryCreate(text, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.Host.Length > 0;
-
-    static bool HasControlCharacters(string text)
-    {
-        foreach (char c in text)
-            if (char.IsControl(c)) return true;
-        return false;
-    }
 }
