@@ -40,6 +40,9 @@ public sealed class UiSystem
     /// </summary>
     public bool EscapeConsumed { get; private set; }
 
+    /// <summary>A screen of the game's own took this frame's Escape: the same hold applies as for the UI's.</summary>
+    public void ConsumeEscape() => EscapeConsumed = true;
+
     /// <summary>The topmost active panel on screen; only its controls take keys. Null when no panel is shown.</summary>
     public UiPanel? TopPanel { get; private set; }
 

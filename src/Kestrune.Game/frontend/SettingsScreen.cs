@@ -26,21 +26,12 @@ public sealed class SettingsScreen : Script
     BoundAction? capturing;
     int captureSlot;
     long captureFrame;
-    bool escapeLatched;
     int shownVersion = -1;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
     /// <summary>The panel is open, or the Escape that closed it is still held: the screen under it must not read that Escape.</summary>
-    public bool HoldsEscape
-    {
-        get
-        {
-            // the panel's own steps stop when it closes, so the latch lets go here
-            if (escapeLatched && !Runtime.Input.IsKeyDown(Key.Escape)) escapeLatched = false;
-            return IsOpen || escapeLatched;
-        }
-    }
+    public bool HoldsEscape => IsOpen || Runtime.Ui.EscapeConsumed;
 
     /// <summary>The key slot waiting for a key, if any.</summary>
     public (BoundAction Action, int Slot)? Capturing => capturing is { } a ? (a, captureSlot) : null;
@@ -76,7 +67,7 @@ public sealed class SettingsScreen : Script
         }
         if (input.WasKeyPressed(Key.Escape) && !Runtime.Ui.EscapeConsumed)
         {
-            escapeLatched = true;
+            Runtime.Ui.ConsumeEscape();
             Close();
         }
     }
@@ -85,7 +76,7 @@ public sealed class SettingsScreen : Script
     {
         if (input.WasKeyPressed(Key.Escape))
         {
-            escapeLatched = true;
+            Runtime.Ui.ConsumeEscape();
             EndCapture(action, "");
             return;
         }
