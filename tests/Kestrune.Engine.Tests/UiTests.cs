@@ -440,6 +440,36 @@ public class UiTextFieldTests
 
 public class UiNavigationTests
 {
+    [Theory]
+    [InlineData(true, "main")]      // the panel's main control can be pressed: the focus goes there
+    [InlineData(false, "dropped")]  // it cannot: the dropped button takes the focus back once it can be pressed
+    public void A_focused_button_that_can_no_longer_be_pressed_hands_the_focus_on(bool mainUsable, string focusedAfter)
+    {
+        var ui = new UiFixture();
+        var panel = ui.Canvas.AddComponent<UiPanel>();
+        var main = ui.Button("main", 0f, 0f);
+        var other = ui.Button("dropped", 0f, 200f);
+        panel.DefaultFocus = main;
+        ui.Step.Frame();
+        main.Interactable = mainUsable;
+        ui.Rt.Ui.Focus(other);
+        other.Interactable = false;
+        ui.Step.Frame();
+        Assert.Equal(mainUsable ? main : null, ui.Rt.Ui.FocusedButton);
+        other.Interactable = true;
+        ui.Step.Frame();
+        Assert.Equal(focusedAfter, ui.Rt.Ui.FocusedButton?.GameObject.Name);
+
+        if (mainUsable) return;
+        // a focus the player moved meanwhile is not taken back
+        other.Interactable = false;
+        ui.Step.Frame();
+        ui.Rt.Ui.Focus(null);
+        other.Interactable = true;
+        ui.Step.Frame();
+        Assert.Null(ui.Rt.Ui.FocusedButton);
+    }
+
     [Fact]
     public void Tab_and_arrows_walk_the_usable_controls_in_draw_order_and_Enter_clicks()
     {

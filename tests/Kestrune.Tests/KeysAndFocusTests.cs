@@ -69,11 +69,12 @@ public class KeysAndFocusTests
         shop.Press(Key.Left);
         shop.Press(Key.Left);
         Assert.Equal(1, script.bikeIndex);
-        // Drive could not be pressed under the locked bikes; back on a bike of the player's it has the focus again
+        // Drive cannot be pressed under a locked bike: the focus moves to its video button, and back on a
+        // bike of the player's, to Drive again
         Assert.Same(shop.Button("Drive"), shop.Runtime.Ui.FocusedButton);
         shop.Press(Key.Right);
         shop.Stepper.Frames(1);
-        Assert.Null(shop.Runtime.Ui.FocusedButton);
+        Assert.Same(shop.Button("bike2_video"), shop.Runtime.Ui.FocusedButton);
         shop.Press(Key.Left);
         shop.Stepper.Frames(1);
         Assert.Same(shop.Button("Drive"), shop.Runtime.Ui.FocusedButton);

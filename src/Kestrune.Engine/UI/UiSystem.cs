@@ -24,8 +24,9 @@ public sealed class UiSystem
     /// <summary>The button that keyboard navigation rests on; Enter clicks it.</summary>
     public Button? FocusedButton { get; private set; }
 
-    // a focused button that could no longer be pressed (the shop's Drive under a locked bike): it takes
-    // the focus back when it can be pressed again, unless the focus went elsewhere meanwhile
+    // a focused button that could no longer be pressed, while its panel's main control could not be either
+    // (the shop's Drive under a locked bike): it takes the focus back when it can be pressed again, unless
+    // the focus went elsewhere meanwhile
     Button? waitingForFocus;
 
     /// <summary>The text field being edited; it takes the typed characters and the editing keys.</summary>
@@ -208,14 +209,17 @@ public sealed class UiSystem
         else FocusedButton = control as Button;
     }
 
-    // a focused control that went away, or can no longer be used, loses the focus
+    // a focused control that went away, or can no longer be used, loses the focus; a button's goes to
+    // its panel's main control when that can be pressed (the shop's video button gone after the unlock:
+    // Drive), else to the nearest control before it that can (Drive under a locked bike: its video button)
     void DropStaleFocus()
     {
         if (FocusedField is { } f && !IsUsable(f)) Focus(null);
         if (FocusedButton is { } b && !IsUsable(b))
         {
             FocusedButton = null;
-            waitingForFocus = b;
+            if (FocusAfterDrop(b) is { } next) FocusedButton = next;
+            else waitingForFocus = b;
         }
         else if (waitingForFocus is { } w && FocusedButton is null && FocusedField is null)
         {
@@ -227,6 +231,24 @@ public sealed class UiSystem
             }
         }
         if (pointerButton is { } p && !p.IsAlive) pointerButton = null;
+    }
+
+    Button? FocusAfterDrop(Button dropped)
+    {
+        if (TopPanel is not { Navigable: true } top) return null;
+        if (top.DefaultFocus is { } main && main != dropped && IsUsable(main) && InTopLayer(main) && IsOnScreen(main.GameObject)) return main;
+        CollectFocusRing();
+        int at = navList.IndexOf(dropped.GameObject);
+        if (at < 0) return null;
+        Button? before = null, after = null;
+        foreach (var control in focusRing)
+        {
+            if (control is not Button button) continue;
+            int index = navList.IndexOf(button.GameObject);
+            if (index < at) before = button;
+            else if (after is null) after = button;
+        }
+        return before ?? after;
     }
 
     // ---------------------------------------------------------------- the frame's input
