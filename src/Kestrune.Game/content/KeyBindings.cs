@@ -69,6 +69,15 @@ public sealed class KeyBindings
             if (keys[(int)action, s] != Key.None) into.Add(keys[(int)action, s]);
     }
 
+    /// <summary>The keys of the action by their key names, empty slots left out, for log lines: "Space,Up,W".</summary>
+    public string KeyList(BoundAction action, string separator)
+    {
+        var names = new List<string>(Slots);
+        for (int s = 0; s < Slots; s++)
+            if (keys[(int)action, s] is var key && key != Key.None) names.Add(key.ToString());
+        return string.Join(separator, names);
+    }
+
     /// <summary>The action the key is bound to, if any.</summary>
     public BoundAction? ActionOf(Key key)
     {

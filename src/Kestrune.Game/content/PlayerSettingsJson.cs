@@ -81,15 +81,7 @@ static class PlayerSettingsJson
         bindings.Load(wanted, troubled);
         foreach (var action in KeyBindings.Actions)
             if (troubled.Contains(action) || messy.Contains(action))
-                log.Report($"Settings file {source}: some keys of {Keys}.{action} could not be used; those left are {Describe(bindings, action)}");
-    }
-
-    static string Describe(KeyBindings bindings, BoundAction action)
-    {
-        var names = new List<string>();
-        for (int s = 0; s < KeyBindings.Slots; s++)
-            if (bindings.Get(action, s) is var key && key != Key.None) names.Add(key.ToString());
-        return string.Join(", ", names);
+                log.Report($"Settings file {source}: some keys of {Keys}.{action} could not be used; those left are {bindings.KeyList(action, ", ")}");
     }
 
     static void ReadNumber(JsonObject root, string key, float min, float max, Action<float> set, GameLog log, string source)

@@ -30,19 +30,7 @@ public sealed class SettingsApplier
     /// <summary>One line for the log at start: what the player's settings are.</summary>
     public static string Describe(PlayerSettings p)
     {
-        var keys = new System.Text.StringBuilder();
-        foreach (var action in KeyBindings.Actions)
-        {
-            keys.Append(keys.Length == 0 ? "" : "; ").Append(action).Append(' ');
-            bool firstKey = true;
-            for (int s = 0; s < KeyBindings.Slots; s++)
-            {
-                var key = p.Keys.Get(action, s);
-                if (key == Key.None) continue;
-                keys.Append(firstKey ? "" : ",").Append(key);
-                firstKey = false;
-            }
-        }
+        string keys = string.Join("; ", KeyBindings.Actions.Select(action => $"{action} {p.Keys.KeyList(action, ",")}"));
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Player settings: volumes {p.MasterVolume}/{p.EffectsVolume}/{p.MusicVolume}, steering keys {p.KeySteering} mouse {p.MouseSteering}, {p.WindowMode}, frame cap {p.FrameCap}, picture {p.Picture}, keys {keys}.");
     }
