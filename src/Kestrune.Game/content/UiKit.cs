@@ -16,6 +16,8 @@ public static class UiKit
     public static readonly Rgba Danger = Rgba.Hex(0xE0483C);
     public static readonly Rgba Soft = Rgba.Hex(0xDDE3EE);
     public static readonly Rgba Muted = Rgba.Hex(0x8E98AD);
+    /// <summary>The quiet grey-blue of the buttons that go back or step a value (Menu, Back, Close, – and +).</summary>
+    public static readonly Rgba Slate = Rgba.Hex(0x59627A);
 
     /// <summary>A canvas root for one screen layer.</summary>
     public static GameObject Canvas(Runtime runtime, string name, int sortOrder = 0)

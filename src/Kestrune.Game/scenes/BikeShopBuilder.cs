@@ -28,7 +28,7 @@ public static class BikeShopBuilder
         shop.bike4 = models[3]; shop.bike5 = models[4]; shop.bike6 = models[5];
 
         var canvas = Canvas(runtime, "Canvas");
-        BigButton(canvas, "Back", At(TopLeft, 96f, 70f, 160f, 84f), "BACK", Rgba.Hex(0x59627A), fontSize: 36f).Clicked += shop.GotoMenu;
+        BigButton(canvas, "Back", At(TopLeft, 96f, 70f, 160f, 84f), "BACK", Slate, fontSize: 36f).Clicked += shop.GotoMenu;
         canvas.AddComponent<BackKey>().Pressed += shop.GotoMenu;
         Label(canvas, "Title", At(Top, 60f, 70f, 420f, 80f), "BIKE SHOP", 64f, Rgba.White, outline: true);
 

@@ -31,7 +31,7 @@ public static class CrashReplayBuilder
         var view = Node(ui.Canvas, ViewName, UiRect.Stretch());
         var strip = Panel(view, "Strip", At(Top, 0f, 80f, 460f, 84f), Card);
         Label(strip, "Title", At(Middle, 0f, 0f, 440f, 70f), "REPLAY  HALF SPEED", 38f, Rgba.White, outline: true);
-        var back = BigButton(view, BackControl, At(Bottom, 0f, -120f, 300f, 90f), "BACK", Rgba.Hex(0x59627A), fontSize: 36f);
+        var back = BigButton(view, BackControl, At(Bottom, 0f, -120f, 300f, 90f), "BACK", Slate, fontSize: 36f);
         var panel = view.AddComponent<UiPanel>();
         panel.DefaultFocus = back;
         panel.Cancel = back;

@@ -197,7 +197,7 @@ public sealed class GameSceneUi
         Resume = BigButton(card, "Resume", At(Top, 0f, 250f, 420f, 110f), "RESUME", Good, "play");
         PauseRestart = BigButton(card, "Restart", At(Top, 0f, 390f, 420f, 110f), "RESTART", Cool);
         PauseSettings = BigButton(card, "Settings", At(Top, 0f, 530f, 420f, 110f), "SETTINGS", Cool, "gear");
-        PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 670f, 420f, 110f), "MENU", Rgba.Hex(0x59627A));
+        PauseMenuButton = BigButton(card, "Menu", At(Top, 0f, 670f, 420f, 110f), "MENU", Slate);
         // P pauses and P resumes; Escape closes the pause menu, which resumes
         Resume.Shortcuts = [Key.P];
         var panel = PauseMenu.AddComponent<UiPanel>();
@@ -233,7 +233,7 @@ public sealed class GameSceneUi
         // above the foot of the picture, where a banner may stand
         var bar = Panel(GameOverScreen, "Buttons", At(Bottom, 0f, -200f, 660f, 264f), Card);
         OverRestart = BigButton(bar, "Restart", At(Top, 0f, 74f, 600f, 108f), "RIDE AGAIN", Accent, "play", 46f);
-        OverMenu = BigButton(bar, "Menu", At(Top, -205f, 196f, 190f, 84f), "MENU", Rgba.Hex(0x59627A), fontSize: 34f);
+        OverMenu = BigButton(bar, "Menu", At(Top, -205f, 196f, 190f, 84f), "MENU", Slate, fontSize: 34f);
         Rate = BigButton(bar, "Rate", At(Top, 0f, 196f, 190f, 84f), "RATE", Cool, "star", 32f);
         MoreGames = BigButton(bar, "MoreGames", At(Top, 205f, 196f, 190f, 84f), "MORE", Cool, "trophy", 32f);
 

@@ -36,7 +36,7 @@ public static class MainMenuBuilder
         canvas.AddComponent<UiPanel>().DefaultFocus = play;
         BigButton(buttons, "Tutorial", At(Top, -226f, 925f, 214f, 92f), "TUTORIAL", Cool, fontSize: 32f).Clicked += menu.OpenTutorial;
         BigButton(buttons, "Shop", At(Top, 0f, 925f, 214f, 92f), "SHOP", Cool, "bike", 34f).Clicked += menu.OpenStore;
-        BigButton(buttons, "Scores", At(Top, 226f, 925f, 214f, 92f), "SCORES", Rgba.Hex(0x59627A), "trophy", 32f).Clicked += menu.OpenScoreMenu;
+        BigButton(buttons, "Scores", At(Top, 226f, 925f, 214f, 92f), "SCORES", Slate, "trophy", 32f).Clicked += menu.OpenScoreMenu;
         // the round buttons along the bottom, in the order Tab walks them: sound, share, settings, rate, privacy.
         // The sound switch draws the speaker itself, as small as the other round buttons' icons, over a round
         // back; its first child is the off mark laid over it
@@ -132,7 +132,7 @@ public static class MainMenuBuilder
         }
         menu.playerName1Text = names[0]; menu.playerName2Text = names[1]; menu.playerName3Text = names[2];
         menu.highScore1Text = scores[0]; menu.highScore2Text = scores[1]; menu.highScore3Text = scores[2];
-        var close = BigButton(card, "CloseScores", At(Top, 0f, 610f, 360f, 100f), "CLOSE", Rgba.Hex(0x59627A), "close");
+        var close = BigButton(card, "CloseScores", At(Top, 0f, 610f, 360f, 100f), "CLOSE", Slate, "close");
         close.Clicked += menu.CloseScoreMenu;
         Closable(panel, close, close);
         menu.ScoreMenu = panel;

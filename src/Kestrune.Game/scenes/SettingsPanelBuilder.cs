@@ -18,7 +18,6 @@ public static class SettingsPanelBuilder
     const float LabelLeft = -318f, LabelWidth = 300f;
 
     static readonly Rgba Key = Rgba.Hex(0x3A4358);
-    static readonly Rgba Step = Rgba.Hex(0x59627A);
 
     public static SettingsScreen Build(GameObject canvas, PlayerSettings settings, AudioSource? click)
     {
@@ -53,7 +52,7 @@ public static class SettingsPanelBuilder
                 screen.keySlots[(int)action, s] = button;
             }
         }
-        BigButton(card, "ResetKeys", At(Top, 160f, RowY(row++), 316f, RowHeight), "RESET KEYS", Step, fontSize: 28f).Clicked += screen.ResetKeys;
+        BigButton(card, "ResetKeys", At(Top, 160f, RowY(row++), 316f, RowHeight), "RESET KEYS", Slate, fontSize: 28f).Clicked += screen.ResetKeys;
 
         screen.windowModeLabel = CycleRow(card, row++, "Window", "WindowMode", screen.CycleWindowMode);
         screen.frameCapLabel = CycleRow(card, row++, "Frame cap", "FrameCap", screen.CycleFrameCap);
@@ -77,10 +76,10 @@ public static class SettingsPanelBuilder
     {
         float y = RowY(row);
         RowLabel(card, name + "Caption", y, caption);
-        down = BigButton(card, name + "Down", At(Top, 40f, y, 76f, RowHeight), "–", Step, fontSize: 40f);
+        down = BigButton(card, name + "Down", At(Top, 40f, y, 76f, RowHeight), "–", Slate, fontSize: 40f);
         down.Clicked += () => step(-1);
         var value = Label(card, name + "Value", At(Top, 160f, y, 150f, RowHeight), "", 34f, Rgba.White);
-        BigButton(card, name + "Up", At(Top, 280f, y, 76f, RowHeight), "+", Step, fontSize: 40f).Clicked += () => step(1);
+        BigButton(card, name + "Up", At(Top, 280f, y, 76f, RowHeight), "+", Slate, fontSize: 40f).Clicked += () => step(1);
         return value.Require<Text>();
     }
 
