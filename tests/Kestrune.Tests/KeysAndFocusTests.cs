@@ -30,6 +30,26 @@ public class KeysAndFocusTests
         Assert.Equal("GameScene", menu.Runtime.Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData(Key.Tab)]
+    [InlineData(Key.Right)]
+    public void Daily_road_sits_beside_Play_in_the_key_ring_and_no_menu_button_stands_over_the_bike(Key key)
+    {
+        var menu = Menu();
+        menu.Press(key);
+        Assert.Same(menu.Button("Daily"), menu.Runtime.Ui.FocusedButton);
+        menu.Press(Key.Left);
+        Assert.Same(menu.Button("Play"), menu.Runtime.Ui.FocusedButton);
+        // the bike on the turntable stands above Play's row: nothing to press reaches up there
+        float playTop = UiLayout.GetCanvasRect(menu.Find("Play")).Top;
+        var buttons = menu.Find("MenuButtons");
+        for (int i = 0; i < buttons.ChildCount; i++)
+        {
+            var child = buttons.GetChild(i);
+            Assert.True(UiLayout.GetCanvasRect(child).Top >= playTop - 0.5f, $"{child.Name} stands over the bike");
+        }
+    }
+
     [Fact]
     public void Tab_walks_the_menus_round_buttons_from_left_to_right()
     {

@@ -26,7 +26,10 @@ public static class MainMenuBuilder
         var buttons = Node(canvas, "MenuButtons", UiRect.Stretch());
         menu.MenuButtons = buttons;
         // the buttons keep to the lower third so the bike on its turntable stays in view, and clear of the banner at the foot
-        var play = BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f);
+        // with the day's road on offer PLAY leaves the right end of its row to DAILY ROAD
+        var play = replays is null
+            ? BigButton(buttons, "Play", At(Top, 0f, 800f, 470f, 124f), "PLAY", Accent, "play", 60f)
+            : BigButton(buttons, "Play", At(Top, -113f, 800f, 440f, 124f), "PLAY", Accent, "play", 60f);
         // from the menu a ride is an ordinary one, unless it is the day's road
         replays?.ChooseOrdinaryRoad();
         if (replays is not null) play.Clicked += replays.ChooseOrdinaryRoad;
@@ -178,10 +181,10 @@ public static class MainMenuBuilder
         keys.Cancel = cancel;
     }
 
-    /// <summary>"Daily road" just above Play: today's road, with the day's best ride as a ghost.</summary>
+    /// <summary>"Daily road" beside Play, over the Scores button, clear of the bike on the turntable: today's road, with the day's best ride as a ghost.</summary>
     static void DailyRoadButton(GameObject buttons, MainMenu menu, RideReplays replays)
     {
-        var daily = BigButton(buttons, "Daily", At(Top, 0f, 690f, 340f, 80f), "DAILY ROAD", Cool, "star", 34f);
+        var daily = BigButton(buttons, "Daily", At(Top, 226f, 800f, 214f, 124f), "DAILY\nROAD", Cool, fontSize: 36f);
         daily.Clicked += () =>
         {
             replays.ChooseDailyRoad(DailyRoad.Today());
