@@ -227,13 +227,7 @@ public sealed class CarScript : Script, IBlinkingCar
     }
 
     /// <summary>The lamps under <paramref name="parent"/> on 0.2 s, off 0.2 s, while <see cref="blink"/> holds; it ends with them off.</summary>
-    internal IEnumerator<Wait> BlinkLights(GameObject parent)
-    {
-        if (blinks is null) return new IndicatorBlink(this) { Lamps = parent }.Ready();
-        var routine = blinks.Get();
-        routine.Lamps = parent;
-        return routine;
-    }
+    internal IEnumerator<Wait> BlinkLights(GameObject parent) => IndicatorBlink.For(blinks, this, parent);
 
     bool IBlinkingCar.Blinking => blink;
 

@@ -18,6 +18,15 @@ sealed class IndicatorBlink(IBlinkingCar car) : PooledRoutine
 
     public GameObject Lamps = null!;
 
+    /// <summary>A blink of <paramref name="lamps"/>: from the car's pool once it has one (made at its load), else a new routine.</summary>
+    public static IEnumerator<Wait> For(RoutinePool<IndicatorBlink>? pool, IBlinkingCar car, GameObject lamps)
+    {
+        if (pool is null) return new IndicatorBlink(car) { Lamps = lamps }.Ready();
+        var routine = pool.Get();
+        routine.Lamps = lamps;
+        return routine;
+    }
+
     protected override bool Step(ref int state, out Wait wait)
     {
         wait = Wait.For(LampPhase);
