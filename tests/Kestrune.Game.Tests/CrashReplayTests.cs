@@ -116,10 +116,20 @@ public class CrashReplayTests
     }
 
     [Fact]
-    public void Replay_sits_between_the_card_and_the_bar_for_the_keys_too()
+    public void Replay_sits_in_the_bar_of_buttons_before_RIDE_AGAIN_on_screen_and_for_the_keys()
     {
         var g = Crash();
         var ui = g.Runtime.Ui;
+        var buttons = g.Runtime.Find("Buttons")!;
+        var bar = UiLayout.GetCanvasRect(buttons);
+        var replay = UiLayout.GetCanvasRect(buttons.FindChild(CrashReplayBuilder.ReplayControl)!);
+        var restart = UiLayout.GetCanvasRect(buttons.FindChild("Restart")!);
+        Assert.True(replay.Left >= bar.Left && replay.Right <= bar.Right && replay.Top >= bar.Top && replay.Bottom <= bar.Bottom, $"REPLAY {replay} outside the bar {bar}");
+        Assert.True(replay.Right < restart.Left && !replay.Intersects(restart), $"REPLAY {replay} is not left of RIDE AGAIN {restart}");
+        Assert.Equal("Restart", ui.FocusedButton?.GameObject.Name);
+        Tap(g, Key.Left);
+        Assert.Equal(CrashReplayBuilder.ReplayControl, ui.FocusedButton?.GameObject.Name);
+        Tap(g, Key.Tab);
         Assert.Equal("Restart", ui.FocusedButton?.GameObject.Name);
         Tap(g, Key.Up);
         Assert.Equal(CrashReplayBuilder.ReplayControl, ui.FocusedButton?.GameObject.Name);

@@ -4,8 +4,7 @@ using static Kestrune.Game.UiKit;
 namespace Kestrune.Game;
 
 /// <summary>
-/// The "Replay" control of the game-over screen, just above its bar of buttons and revealed with
-/// it, and the replay's own screen: a label along the top and a Back control that Escape presses.
+/// The "Replay" control of the game-over screen, in its bar of buttons beside RIDE AGAIN, and the replay's own screen: a label along the top and a Back control that Escape presses.
 /// </summary>
 public static class CrashReplayBuilder
 {
@@ -15,18 +14,10 @@ public static class CrashReplayBuilder
 
     public static CrashReplay Build(GameSceneUi ui, GameObject rig, RideReplays replays, CameraMovement movement)
     {
-        var replay = BigButton(ui.GameOverScreen, ReplayControl, At(Bottom, 0f, -382f, 300f, 84f), "REPLAY", Cool, "play", 34f);
-        GameOverReveal.Fold(replay.GameObject);
-        // between the card and the bar of buttons, for Tab and the arrows as on screen
-        if (ui.GameOverScreen.FindChild("Buttons") is { } bar)
-            for (int i = 0; i < ui.GameOverScreen.ChildCount; i++)
-                if (ui.GameOverScreen.GetChild(i) == bar)
-                {
-                    replay.GameObject.Transform.SetSiblingIndex(i);
-                    break;
-                }
-        var reveal = ui.GameOverScreen.Require<GameOverReveal>();
-        reveal.parts = [.. reveal.parts, replay.GameObject];
+        // in the bar of buttons, left of RIDE AGAIN, so it comes before it for Tab and the arrows (Up or Left from RIDE AGAIN)
+        var bar = ui.GameOverScreen.FindChild("Buttons") ?? throw new InvalidOperationException("the game-over screen has no bar of buttons");
+        var replay = BigButton(bar, ReplayControl, At(Top, -205f, 74f, 190f, 108f), "REPLAY", Cool, fontSize: 36f);
+        replay.GameObject.Transform.SetSiblingIndex(0); // RIDE AGAIN is the bar's first
 
         var view = Node(ui.Canvas, ViewName, UiRect.Stretch());
         var strip = Panel(view, "Strip", At(Top, 0f, 80f, 460f, 84f), Card);

@@ -232,7 +232,8 @@ public sealed class GameSceneUi
 
         // above the foot of the picture, where a banner may stand
         var bar = Panel(GameOverScreen, "Buttons", At(Bottom, 0f, -200f, 660f, 264f), Card);
-        OverRestart = BigButton(bar, "Restart", At(Top, 0f, 74f, 600f, 108f), "RIDE AGAIN", Accent, "play", 46f);
+        // the left end of RIDE AGAIN's row, over MENU, is the crash replay's (CrashReplayBuilder)
+        OverRestart = BigButton(bar, "Restart", At(Top, 102.5f, 74f, 395f, 108f), "RIDE AGAIN", Accent, "play", 46f);
         OverMenu = BigButton(bar, "Menu", At(Top, -205f, 196f, 190f, 84f), "MENU", Slate, fontSize: 34f);
         Rate = BigButton(bar, "Rate", At(Top, 0f, 196f, 190f, 84f), "RATE", Cool, "star", 32f);
         MoreGames = BigButton(bar, "MoreGames", At(Top, 205f, 196f, 190f, 84f), "MORE", Cool, "trophy", 32f);
