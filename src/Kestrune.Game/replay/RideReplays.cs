@@ -55,9 +55,6 @@ public sealed class RideReplays
     /// <summary>The last ride that ended, recorded whole.</summary>
     public RideRecord? LastRecord { get; internal set; }
 
-    /// <summary>Called when a record is finished (for hosts and tests).</summary>
-    public event Action<RideRecord>? RecordFinished;
-
     /// <summary>
     /// The seed of a ride that starts now: a played-back record's, the day's, the generator's own
     /// seed for the app run's first ride (so --seed N gives the ride N), else a fresh one drawn.
@@ -82,6 +79,5 @@ public sealed class RideReplays
     internal void Finish(RideRecord record)
     {
         LastRecord = record;
-        RecordFinished?.Invoke(record);
     }
 }
