@@ -14,6 +14,12 @@ public sealed class UiPanel : Component
     /// <summary>Clicked by Escape while the panel is on top; that Escape is then no back key for the game.</summary>
     public Button? Cancel { get; set; }
 
+    /// <summary>
+    /// A text field that takes what is typed while it is not being edited (the game over's name): a
+    /// fresh key press of a character focuses it, whole text selected, and the character replaces it.
+    /// </summary>
+    public InputField? TypingField { get; set; }
+
     /// <summary>False for a screen played with keys of its own (the ride): no focus ring, arrows and Enter move nothing.</summary>
     public bool Navigable { get; set; } = true;
 }

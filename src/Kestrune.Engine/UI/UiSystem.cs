@@ -268,6 +268,7 @@ public sealed class UiSystem
 
         // one key action a frame: what it opens or closes takes the keys from the next frame on
         var top = TopPanel;
+        if (!editing && TypedIntoPanelField(input, top)) return;
         if (top is not { Navigable: false })
         {
             // Left and Right move the caret while a field is edited, and press a button that has them as its
@@ -422,6 +423,31 @@ public sealed class UiSystem
             EscapeConsumed = true;
         }
     }
+
+    // only a character key pressed this very frame, with no other character key held from before: a steering
+    // letter held through the screen's arrival repeats its character, and that must write nothing
+    bool TypedIntoPanelField(InputState input, UiPanel? top)
+    {
+        if (top?.TypingField is not { } field || !IsUsable(field) || !InTopLayer(field) || !IsOnScreen(field.GameObject)) return false;
+        bool fresh = false;
+        for (var key = Key.None; key <= Key.Kp9; key++)
+        {
+            if (!IsCharacterKey(key) || !input.IsKeyDown(key) && !input.WasKeyPressed(key)) continue;
+            if (!input.WasKeyPressed(key)) return false;
+            fresh = true;
+        }
+        if (!fresh) return false;
+        var typed = input.TypedCharacters;
+        bool printable = false;
+        for (int i = 0; i < typed.Count; i++) printable |= !char.IsControl(typed[i]) && !char.IsWhiteSpace(typed[i]);
+        if (!printable) return false;
+        Focus(field);
+        field.Type(typed);
+        return true;
+    }
+
+    static bool IsCharacterKey(Key key) =>
+        key is >= Key.A and <= Key.P or >= Key.B and <= Key.Nine or >= Key.Comma and <= Key.Grave or >= Key.Kp0 and <= Key.Kp9;
 
     /// <summary>
     /// The focus ring: every usable button and field on screen that the pointer could reach at its

@@ -142,6 +142,8 @@ public static class GameSceneBuilder
         ui.Rate.Clicked += run.RateUs;
         ui.MoreGames.Clicked += run.MoreGames;
         ui.SaveName.Clicked += run.SavePlayerName;
+        // saved with the mouse, Enter then rides again
+        ui.SaveName.Clicked += () => runtime.Ui.Focus(ui.OverRestart);
         ui.NameField.Require<InputField>().Submitted += _ => run.SavePlayerName();
         ui.NameField.Require<InputField>().EditingEnded += _ => run.ConfirmTypedName();
         run.saveNameLabel = ui.SaveName.GameObject.FindChild("Label")?.GetComponent<Text>();

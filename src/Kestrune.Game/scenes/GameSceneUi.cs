@@ -238,7 +238,10 @@ public sealed class GameSceneUi
         Rate = BigButton(bar, "Rate", At(Top, 0f, 196f, 190f, 84f), "RATE", Cool, "star", 32f);
         MoreGames = BigButton(bar, "MoreGames", At(Top, 205f, 196f, 190f, 84f), "MORE", Cool, "trophy", 32f);
 
-        GameOverScreen.AddComponent<UiPanel>().DefaultFocus = OverRestart;
+        var keys = GameOverScreen.AddComponent<UiPanel>();
+        keys.DefaultFocus = OverRestart;
+        // a name typed while RIDE AGAIN or another button has the focus goes to the field
+        keys.TypingField = field;
         var reveal = GameOverScreen.AddComponent<GameOverReveal>();
         reveal.parts = [card, bar];
         reveal.focus = OverRestart;
