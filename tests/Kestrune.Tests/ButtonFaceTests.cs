@@ -44,6 +44,23 @@ public sealed class ButtonFaceTests
     }
 
     [DisplayFact]
+    public void The_settings_minus_buttons_draw_a_minus_sign_as_wide_as_the_plus_beside_them()
+    {
+        using var window = new HiddenWindow(320, 240);
+        using var painter = new TextPainter();
+        var (_, runtime) = Screens().First();
+        runtime.Find("Settings", activeOnly: true)!.Require<Button>().Click();
+        string Label(string name) => runtime.Find(name)!.FindChild("Label")!.Require<Text>().Content;
+        foreach (var row in new[] { "Master", "Effects", "Music" })
+        {
+            string minus = Label(row + "Down"), plus = Label(row + "Up");
+            Assert.True(minus.Length == 1 && painter.CanDraw(minus[0]), $"{row}: the font has no glyph for '{minus}'");
+            float ratio = painter.Measure(minus, 40f) / painter.Measure(plus, 40f);
+            Assert.InRange(ratio, 0.9f, 1.1f);
+        }
+    }
+
+    [DisplayFact]
     public void Every_icon_of_the_screens_draws_inside_its_box()
     {
         using var window = new HiddenWindow(160, 160);

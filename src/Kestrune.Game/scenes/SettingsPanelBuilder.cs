@@ -71,12 +71,12 @@ public static class SettingsPanelBuilder
     static void RowLabel(GameObject card, string name, float y, string text) =>
         Label(card, name, At(Top, LabelLeft + LabelWidth / 2f, y, LabelWidth, RowHeight), text, 30f, Soft, TextAlign.Left);
 
-    /// <summary>A value between a − and a + button; returns the value's text.</summary>
+    /// <summary>A value between a − and a + button (the minus sign, as wide as the plus, not a dash); returns the value's text.</summary>
     static Text StepRow(GameObject card, int row, string caption, string name, Action<int> step, out Button down)
     {
         float y = RowY(row);
         RowLabel(card, name + "Caption", y, caption);
-        down = BigButton(card, name + "Down", At(Top, 40f, y, 76f, RowHeight), "–", Slate, fontSize: 40f);
+        down = BigButton(card, name + "Down", At(Top, 40f, y, 76f, RowHeight), "\u2212", Slate, fontSize: 40f);
         down.Clicked += () => step(-1);
         var value = Label(card, name + "Value", At(Top, 160f, y, 150f, RowHeight), "", 34f, Rgba.White);
         BigButton(card, name + "Up", At(Top, 280f, y, 76f, RowHeight), "+", Slate, fontSize: 40f).Clicked += () => step(1);
