@@ -102,6 +102,25 @@ public class KeySteeringRideTests
         Assert.False(ride.Over);
     }
 
+    [Theory]
+    [InlineData("Pause")]
+    [InlineData("Boost")]
+    public void With_mouse_steering_the_pointer_over_a_control_keeps_the_bike_where_it_was_riding_to(string control)
+    {
+        var ride = Riding();
+        ride.Router.MouseSteering = true;
+        ride.Device.Mouse = new System.Numerics.Vector2(DeviceRide.View.Width * 0.5f, 500f);
+        ride.Stepper.Seconds(1f);
+        float before = ride.BikeX;
+        // the control's middle in window pixels: the canvas is drawn over the whole view
+        var rect = UiLayout.GetCanvasRect(ride.Find(control));
+        float scale = DeviceRide.View.Width / ride.Runtime.Ui.CanvasSize.X;
+        ride.Device.Mouse = rect.Center * scale;
+        ride.Stepper.Seconds(1.5f);
+        Assert.InRange(ride.BikeX, before - 0.3f, before + 0.3f);
+        Assert.False(ride.Over);
+    }
+
     [Fact]
     public void The_arrows_steer_without_moving_a_focus_ring_and_Enter_does_nothing_in_a_ride()
     {

@@ -24,6 +24,8 @@ public sealed class InputRouter
     bool steerLeft, steerRight, steerHard;
     float stickTilt;
     float? pointerTilt;
+    // where the pointer last steered from, off the screen's controls
+    Vector2? steeringPointer;
     Button? boost;
     GameObject? bike;
 
@@ -97,7 +99,18 @@ public sealed class InputRouter
         // Shift steers harder, unless the player gave it a job of its own
         steerHard = Hard(Key.LeftShift) || Hard(Key.RightShift);
         stickTilt = StickTilt(device.StickX, Feel.StickDeadZone);
-        pointerTilt = MouseSteering ? PointerTilt(runtime, device.Mouse, view) : null;
+        pointerTilt = MouseSteering && SteeringPointer(runtime, device.Mouse, view) is { } pointer ? PointerTilt(runtime, pointer, view) : null;
+    }
+
+    /// <summary>
+    /// The pointer over a control (Pause, BOOST) steers on to where it steered before, so the mouse can
+    /// reach them without riding the bike across the road; null while none was off a control yet.
+    /// </summary>
+    Vector2? SteeringPointer(Runtime runtime, Vector2 mouse, Rectangle view)
+    {
+        if (Letterbox.WindowToCanvas(view, mouse) is { } at && runtime.Ui.FindTargetAt(at) is not null) return steeringPointer;
+        steeringPointer = mouse;
+        return mouse;
     }
 
     bool Hard(Key shift) => keys[(int)shift] && Bindings.ActionOf(shift) is null;
@@ -179,6 +192,7 @@ public sealed class InputRouter
         steerLeft = steerRight = steerHard = false;
         stickTilt = 0f;
         pointerTilt = null;
+        steeringPointer = null;
         runtime.Input.AccelerationX = 0f;
         if (Controls.FindOnScreen(runtime, Controls.Pause) is { } pause)
         {
