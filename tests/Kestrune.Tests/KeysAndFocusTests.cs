@@ -51,6 +51,25 @@ public class KeysAndFocusTests
     }
 
     [Fact]
+    public void M_typed_as_a_names_first_letter_on_the_game_over_screen_writes_the_name_and_leaves_mouse_steering_alone()
+    {
+        var ride = Ride();
+        ride.Device.Keys[(int)Key.Right] = true;
+        Assert.NotNull(ride.SecondsUntil(() => ride.Over));
+        ride.Device.Keys[(int)Key.Right] = false;
+        ride.Stepper.Seconds(GameOverReveal.BeatSeconds + 0.2f);
+
+        ride.Device.Keys[(int)Key.M] = true;
+        ride.Device.MouseSteeringToggled = true;
+        ride.Device.Typed.Add('M');
+        ride.Stepper.Frame();
+        ride.Device.Clear();
+        ride.Stepper.Frame();
+        Assert.Equal("M", ride.Find("NameField").Require<InputField>().Text);
+        Assert.False(ride.Router.MouseSteering);
+    }
+
+    [Fact]
     public void Tab_walks_the_menus_round_buttons_from_left_to_right()
     {
         var menu = Menu();

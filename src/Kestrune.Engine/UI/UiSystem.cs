@@ -35,6 +35,13 @@ public sealed class UiSystem
     /// <summary>A field is being edited: typed keys belong to it, not to the game's shortcuts.</summary>
     public bool IsEditingText => FocusedField is not null;
 
+    /// <summary>A letter typed now would go to a text field: one is edited, or the top panel sends typing to its own.</summary>
+    public bool TakesLetters => IsEditingText || TypingTarget() is not null;
+
+    // the top panel's field for what is typed while nothing is edited, when it can be reached now
+    InputField? TypingTarget() =>
+        TopPanel?.TypingField is { } typing && IsUsable(typing) && InTopLayer(typing) && IsOnScreen(typing.GameObject) ? typing : null;
+
     /// <summary>
     /// This frame's Escape went to the UI (it left a text field or closed the top panel), and stays
     /// taken for as long as that press is held: the game's back-key handling should ignore it.
@@ -268,7 +275,7 @@ public sealed class UiSystem
 
         // one key action a frame: what it opens or closes takes the keys from the next frame on
         var top = TopPanel;
-        if (!editing && TypedIntoPanelField(input, top)) return;
+        if (!editing && TypedIntoPanelField(input)) return;
         if (top is not { Navigable: false })
         {
             // Left and Right move the caret while a field is edited, and press a button that has them as its
@@ -426,9 +433,9 @@ public sealed class UiSystem
 
     // only a character key pressed this very frame, with no other character key held from before: a steering
     // letter held through the screen's arrival repeats its character, and that must write nothing
-    bool TypedIntoPanelField(InputState input, UiPanel? top)
+    bool TypedIntoPanelField(InputState input)
     {
-        if (top?.TypingField is not { } field || !IsUsable(field) || !InTopLayer(field) || !IsOnScreen(field.GameObject)) return false;
+        if (TypingTarget() is not { } field) return false;
         bool fresh = false;
         for (var key = Key.None; key <= Key.Kp9; key++)
         {

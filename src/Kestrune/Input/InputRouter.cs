@@ -77,7 +77,8 @@ public sealed class InputRouter
 
         // while a text field is being edited, letters and arrows belong to it, not to the ride
         bool shortcuts = !runtime.Ui.IsEditingText;
-        if (shortcuts && device.MouseSteeringToggled)
+        // M as the first letter of a name typed on the game-over screen is no toggle either
+        if (!runtime.Ui.TakesLetters && device.MouseSteeringToggled)
         {
             MouseSteering = !MouseSteering;
             log.Write(MouseSteering ? "Mouse steering on." : "Mouse steering off.");
