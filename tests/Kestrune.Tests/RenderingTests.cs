@@ -304,6 +304,25 @@ public class RenderingTests
     }
 
     [DisplayFact]
+    public void Windows_opened_and_closed_one_after_another_each_open()
+    {
+        // a bare X server resets when its last client leaves and drops whoever connects meanwhile;
+        // raylib then carries on without a window and crashes the process
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Null(DisplayProbe.Problem());
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(160, 120, "window after window");
+            Assert.True(Raylib.IsWindowReady(), $"window {i} did not open");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Blue);
+            Raylib.EndDrawing();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [DisplayFact]
     public void The_font_holds_the_games_own_characters_and_takes_in_others_once_they_are_shown()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

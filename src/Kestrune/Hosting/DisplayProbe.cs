@@ -6,8 +6,18 @@ namespace Kestrune.Desktop.Hosting;
 /// Looks for a display before the window is opened: on Linux raylib crashes the process when it
 /// finds none, so we ask the X server ourselves first.
 /// </summary>
+/// <remarks>
+/// The first connection that finds the display usable stays open for the life of the process. A bare
+/// X server (Xvfb) resets when its last client leaves, and drops a client that connects during the
+/// reset; raylib then goes on without a window and crashes. Closing the probe's connection just before
+/// the window's own one, or closing one window and opening the next, is exactly that case.
+/// </remarks>
 public static class DisplayProbe
 {
+    static readonly object gate = new();
+    static nint heldDisplay;
+    static string? heldName;
+
     /// <summary>Why a window could not be had when <see cref="Problem"/> saw none in the way.</summary>
     public const string WindowNotOpened = "the window could not be opened";
 
@@ -21,7 +31,7 @@ public static class DisplayProbe
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "DISPLAY is not set (the window needs an X11 display; under Wayland XWayland provides one)";
-        return X11Problem(display);
+        lock (gate) return heldName == display ? null : X11Problem(display);
     }
 
     /// <summary>
@@ -31,6 +41,7 @@ public static class DisplayProbe
     static unsafe string? X11Problem(string name)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "the X11 library (libX11.so.6) is not installed";
+        bool keep = false;
         try
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
@@ -43,10 +54,13 @@ public static class DisplayProbe
                 int opcode, firstEvent, firstError;
                 byte* glx = stackalloc byte[] { (byte)'G', (byte)'L', (byte)'X', 0 };
                 int hasGlx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, glx, &opcode, &firstEvent, &firstError);
-                return hasGlx != 0 ? null : $"the X display '{name}' has no GLX (OpenGL) extension";
+                if (hasGlx == 0) return $"the X display '{name}' has no GLX (OpenGL) extension";
+                keep = heldDisplay == 0; // one held connection is enough to keep the server up
+                if (keep) (heldDisplay, heldName) = (display, name);
+                return null;
             }
-            finally { ((delegate* unmanaged<nint, int>)close)(display); }
+            finally { if (!keep) ((delegate* unmanaged<nint, int>)close)(display); }
         }
-        finally { NativeLibrary.Free(lib); }
+        finally { if (!keep) NativeLibrary.Free(lib); }
     }
 }
