@@ -55,6 +55,13 @@ static void EngineFrame()
 // The real ride with 40 cars on the road.
 static void RideFrame()
 {
+    var rt = FortyCarRide();
+    Report("ride frame, 40 cars", rt, 300, 3000);
+}
+
+// The real ride scene with its spawner off, the bike untouchable and 40 cars placed along the three lanes.
+static Runtime FortyCarRide()
+{
     var rt = new Runtime(seed: 1);
     GameBootstrap.Configure(rt);
     rt.Scenes.LoadNow("GameScene");
@@ -67,7 +74,7 @@ static void RideFrame()
         var car = rt.Instantiate(spawner.Vehicles[i % spawner.Vehicles.Length], traffic);
         car.Transform.LocalPosition = new Vector3(4f - 4f * (i % 3), 0f, -30f - 12f * i);
     }
-    Report("ride frame, 40 cars", rt, 300, 3000);
+    return rt;
 }
 
 static void Report(string what, Runtime rt, int warm, int frames)
@@ -88,18 +95,7 @@ static void PictureCost(int width, int height)
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(width, height, "Kestrune bench");
     if (!Raylib.IsWindowReady()) { Console.WriteLine("picture: no display"); return; }
-    var rt = new Runtime(seed: 1);
-    GameBootstrap.Configure(rt);
-    rt.Scenes.LoadNow("GameScene");
-    var traffic = rt.Find("Traffic")!;
-    var spawner = traffic.Require<TrafficScript>();
-    spawner.Enabled = false;
-    rt.Find("Bike")!.Require<Collider>().Enabled = false;
-    for (int i = 0; i < 40; i++)
-    {
-        var car = rt.Instantiate(spawner.Vehicles[i % spawner.Vehicles.Length], traffic);
-        car.Transform.LocalPosition = new Vector3(4f - 4f * (i % 3), 0f, -30f - 12f * i);
-    }
+    var rt = FortyCarRide();
     var renderer = new Renderer();
     void Frame() { rt.RunFrame(1f / 60f); renderer.DrawFrame(rt); rt.FinishFrame(); }
     for (int i = 0; i < 120; i++) Frame();
