@@ -150,12 +150,7 @@ sealed class RideFixture
 
     static GameObject BuildCar(Runtime rt, string name, GameObject? parent, float speed, bool isDouble)
     {
-        var car = rt.CreateObject(name, parent);
-        car.Tag = Tags.Car;
-        car.Transform.EulerAngles = new Vector3(-90f, 180f, 0f);
-        rt.CreateObject("Body", car);
-        var right = Indicator(rt, car, "RightIndicator");
-        var left = Indicator(rt, car, "LeftIndicator");
+        var (car, right, left) = CarShell(rt, name, parent);
         car.AddComponent(new CarScript
         {
             leftPosition = LeftLane, middlePosition = MiddleLane, rightPosition = RightLane,
@@ -171,13 +166,8 @@ sealed class RideFixture
     /// <summary>A simple car (the second car script) pitched down onto the road like the others, both indicators off.</summary>
     public static Template SimpleCar(string name, float speed = TemplateSpeed, bool isDouble = true) => rt =>
     {
-        var car = rt.CreateObject(name);
+        var (car, right, left) = CarShell(rt, name, parent: null);
         car.SetActive(false);
-        car.Tag = Tags.Car;
-        car.Transform.EulerAngles = new Vector3(-90f, 180f, 0f);
-        rt.CreateObject("Body", car);
-        var right = Indicator(rt, car, "RightIndicator");
-        var left = Indicator(rt, car, "LeftIndicator");
         car.AddComponent(new CarScript1
         {
             leftPosition = LeftLane, middlePosition = MiddleLane, rightPosition = RightLane,
@@ -194,6 +184,16 @@ sealed class RideFixture
         var car = Runtime.Instantiate(SimpleCar("SimpleCar", speed, isDouble), parent ?? Traffic);
         car.Transform.LocalPosition = localPosition;
         return car.Require<CarScript1>();
+    }
+
+    /// <summary>A car pitched down onto the road, with its body and both indicators off; its script is the caller's.</summary>
+    static (GameObject Car, GameObject Right, GameObject Left) CarShell(Runtime rt, string name, GameObject? parent)
+    {
+        var car = rt.CreateObject(name, parent);
+        car.Tag = Tags.Car;
+        car.Transform.EulerAngles = new Vector3(-90f, 180f, 0f);
+        rt.CreateObject("Body", car);
+        return (car, Indicator(rt, car, "RightIndicator"), Indicator(rt, car, "LeftIndicator"));
     }
 
     static GameObject Indicator(Runtime rt, GameObject car, string name)
