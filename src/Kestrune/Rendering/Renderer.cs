@@ -77,8 +77,10 @@ public sealed class Renderer : IDisposable
         runtime.Ui.CanvasSize = Letterbox.CanvasSize(view);
         // new characters shown last frame go into the font now, while nothing of this frame is drawn
         text.Prepare();
-        Raylib.ClearBackground(Bars);
-        if (view.Width <= 0 || view.Height <= 0) return;
+        bool nothingShown = view.Width <= 0 || view.Height <= 0;
+        // a view that fills the window is cleared by the scene to its own colour: one clear a frame
+        if (nothingShown || !FrameClear.FillsWindow(view, width, height)) FrameClear.Clear(Bars);
+        if (nothingShown) return;
         scene.Draw(runtime, view);
         ui.Draw(runtime, view);
         DrawBars(view, width, height);

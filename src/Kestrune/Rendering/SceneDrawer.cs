@@ -268,15 +268,15 @@ sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Below the horizon the sky is the fog colour: a view that fills the window is cleared to it (a clear
-    /// costs next to nothing), otherwise that part of the view is painted with it.
+    /// Below the horizon the sky is the fog colour: a view that fills the window is cleared to it (the
+    /// frame's only clear), otherwise that part of the view is painted with it.
     /// </summary>
     static void ClearToFog(SceneLook look, Rectangle view, float horizon)
     {
         var fog = ToColor(look.Fog);
-        if (view.X <= 0 && view.Y <= 0 && view.Width >= Raylib.GetScreenWidth() && view.Height >= Raylib.GetScreenHeight())
+        if (FrameClear.FillsWindow(view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
-            Raylib.ClearBackground(fog);
+            FrameClear.Clear(fog);
             return;
         }
         int x = (int)view.X, w = (int)view.Width, bottom = (int)(view.Y + view.Height), h = (int)horizon;
