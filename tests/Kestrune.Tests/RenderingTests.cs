@@ -142,6 +142,33 @@ public class RenderingTests
         Assert.Equal(ShapeGeometry.Build(Shape.Box).VertexCount, ShapeGeometry.Build(Shape.Box, 2).VertexCount);
     }
 
+    [Theory]
+    [InlineData(Shape.Box, true)]
+    [InlineData(Shape.Wedge, true)]
+    [InlineData(Shape.Cylinder, false)]
+    [InlineData(Shape.Sphere, false)]
+    [InlineData(Shape.Cone, false)]
+    public void Only_meshes_lit_alike_across_each_triangle_take_one_corners_colour(Shape shape, bool faceted)
+    {
+        // a faceted mesh is drawn with the colour of one corner per triangle: a round side would show its facets
+        for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
+            Assert.Equal(faceted, IndexedMesh.From(ShapeGeometry.Build(shape, level)).IsFaceted);
+        Assert.True(IndexedMesh.From(ShapeGeometry.Disc()).IsFaceted);
+        // boxes of two colours stay faceted; a corner with a normal of its own breaks it
+        var boxes = ModelGeometry.Merge(new[] { new ModelPart("a", Shape.Box, Matrix4x4.CreateScale(2f, 1f, 4f), Rgba.Hex(0xC03030), false),
+            new ModelPart("b", Shape.Box, Matrix4x4.CreateTranslation(0f, 1f, 0f), Rgba.Hex(0x3030C0), true) }, 0);
+        Assert.True(boxes.IsFaceted);
+        Assert.False(OneTriangle(Vector3.UnitX).IsFaceted);
+        Assert.True(OneTriangle(Vector3.UnitZ).IsFaceted);
+
+        static IndexedMesh OneTriangle(Vector3 thirdNormal)
+        {
+            var t = new TriangleList();
+            t.AddOriented(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitZ, thirdNormal, TriangleList.Untinted);
+            return IndexedMesh.From(t);
+        }
+    }
+
     // 600 × 960 at the ride's 76 degrees: 614.4 pixels per unit of slope
     static readonly float RidePixels = DetailLevel.PixelsPerSlope(960f, 76f * MathF.PI / 180f);
 
@@ -301,6 +328,62 @@ public class RenderingTests
             finally { Raylib.UnloadImage(image); }
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void Faceted_solids_look_the_same_with_one_corners_colour_as_with_interpolated_colours()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(600, 960, "render test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            var runtime = new Runtime();
+            DemoScene.Build(runtime, extraBoxes: 40);
+            new FrameStepper(runtime).Frames(2);
+            using var renderer = new Renderer();
+            // the font takes in the title's characters on the first frame
+            for (int i = 0; i < 3; i++) renderer.DrawFrame(runtime);
+            var faceted = Capture(renderer, runtime, smooth: false);
+            var smooth = Capture(renderer, runtime, smooth: true);
+            try
+            {
+                int differ = 0, colours = 0;
+                var seen = new HashSet<int>();
+                for (int y = 0; y < faceted.Height; y++)
+                    for (int x = 0; x < faceted.Width; x++)
+                    {
+                        var a = Raylib.GetImageColor(faceted, x, y);
+                        var b = Raylib.GetImageColor(smooth, x, y);
+                        // the same sums in another order may round a channel one step the other way
+                        if (Math.Abs(a.R - b.R) > 1 || Math.Abs(a.G - b.G) > 1 || Math.Abs(a.B - b.B) > 1) differ++;
+                        if (seen.Add(a.R << 16 | a.G << 8 | a.B)) colours++;
+                    }
+                Assert.True(colours > 200, "the view looks flat"); // lit faces and fog, not one colour
+                Assert.Equal(0, differ);
+            }
+            finally
+            {
+                Raylib.UnloadImage(faceted);
+                Raylib.UnloadImage(smooth);
+            }
+        }
+        finally
+        {
+            InstancedMeshes.SmoothEverywhere = false;
+            Raylib.CloseWindow();
+        }
+
+        static Raylib_cs.Image Capture(Renderer renderer, Runtime runtime, bool smooth)
+        {
+            InstancedMeshes.SmoothEverywhere = smooth;
+            Raylib.BeginDrawing();
+            renderer.DrawContents(runtime);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return image;
+        }
     }
 
     [DisplayFact]

@@ -21,6 +21,20 @@ public sealed class IndexedMesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Every triangle has one normal and one tint at all three corners, so it is lit and tinted alike all over.</summary>
+    public bool IsFaceted
+    {
+        get
+        {
+            for (int i = 0; i < Indices.Length; i += 3)
+            {
+                int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+                if (Normals[a] != Normals[b] || Normals[a] != Normals[c] || Tints[a] != Tints[b] || Tints[a] != Tints[c]) return false;
+            }
+            return true;
+        }
+    }
+
     public static IndexedMesh From(TriangleList triangles)
     {
         var seen = new Dictionary<(Vector3, Vector3, Vector4), ushort>();

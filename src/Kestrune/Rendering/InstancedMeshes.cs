@@ -47,6 +47,8 @@ sealed unsafe class InstancedMeshes : IDisposable
         public uint Positions, Normals, Tints, Indices;
         /// <summary>Indices drawn; a dynamic mesh's change each frame.</summary>
         public int IndexCount;
+        /// <summary>The scene shader's program for its opaque batches (<see cref="SceneShader.Faceted"/> or <see cref="SceneShader.Smooth"/>).</summary>
+        public int OpaqueProgram = SceneShader.Smooth;
         public readonly Batch[] Batches = new Batch[KindsPerMesh];
     }
 
@@ -78,7 +80,7 @@ sealed unsafe class InstancedMeshes : IDisposable
     /// <summary>Puts a mesh on the GPU and returns its number for <see cref="Add(int, in Matrix4x4, Color, bool, bool)"/>.</summary>
     public int Add(IndexedMesh mesh)
     {
-        var gpu = new GpuMesh { IndexCount = mesh.Indices.Length };
+        var gpu = new GpuMesh { IndexCount = mesh.Indices.Length, OpaqueProgram = mesh.IsFaceted ? SceneShader.Faceted : SceneShader.Smooth };
         // shared corners are shaded once: the software rasteriser caches indexed vertices
         gpu.Positions = Upload(mesh.Positions);
         gpu.Normals = Upload(mesh.Normals);
@@ -165,11 +167,12 @@ sealed unsafe class InstancedMeshes : IDisposable
 
     /// <summary>
     /// Particles: both sides drawn, not hiding one another. The caller sets the additive blend first
-    /// (setting a blend mode flushes raylib's batch, which unbinds the shader) and binds the shader.
+    /// (setting a blend mode flushes raylib's batch, which unbinds the shader).
     /// </summary>
-    public void DrawParticles()
+    public void DrawParticles(SceneShader shader)
     {
         if (particles.Count == 0) return;
+        shader.Use(SceneShader.SeeThrough);
         var disc = meshes[discMesh];
         if (particles.Vao == 0 || particles.Count > particles.Capacity) CreateInstanceBuffer(disc, particles, particles.Queue.Length);
         Rlgl.DisableBackfaceCulling();
@@ -207,33 +210,44 @@ sealed unsafe class InstancedMeshes : IDisposable
         QueuedTriangles += meshes[mesh].IndexCount / 3;
     }
 
-    /// <summary>Draws the opaque batches, the merged models first and the background last; the scene shader must be bound.</summary>
-    public void DrawOpaque()
+    /// <summary>Draws the opaque batches, the merged models first and the background last, each mesh with its program of <paramref name="shader"/>.</summary>
+    public void DrawOpaque(SceneShader shader)
     {
+        int bound = -1;
         // the models (traffic) are in front of most of the road: they go down before it
-        for (int m = meshes.Count - 1; m >= 0; m--) DrawMesh(m, Opaque, sort: true);
-        for (int m = 0; m < meshes.Count; m++) DrawMesh(m, Background, sort: true);
+        for (int m = meshes.Count - 1; m >= 0; m--) DrawMesh(shader, ref bound, m, Opaque, sort: true);
+        for (int m = 0; m < meshes.Count; m++) DrawMesh(shader, ref bound, m, Background, sort: true);
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    /// <summary>Draws the see-through batches, after everything they may show; the scene shader must be bound.</summary>
-    public void DrawSeeThrough()
+    /// <summary>Draws the see-through batches, after everything they may show.</summary>
+    public void DrawSeeThrough(SceneShader shader)
     {
-        for (int m = 0; m < meshes.Count; m++) DrawMesh(m, SeeThrough, sort: false);
+        int bound = -1;
+        for (int m = 0; m < meshes.Count; m++) DrawMesh(shader, ref bound, m, SeeThrough, sort: false);
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    void DrawMesh(int m, int pass, bool sort)
+    /// <summary>Every opaque mesh drawn with the smooth program: for the check that the faceted one gives the same colours.</summary>
+    internal static bool SmoothEverywhere;
+
+    void DrawMesh(SceneShader shader, ref int bound, int m, int pass, bool sort)
     {
+        var mesh = meshes[m];
+        int program = pass == SeeThrough ? SceneShader.SeeThrough : SmoothEverywhere ? SceneShader.Smooth : mesh.OpaqueProgram;
         for (int mirror = 0; mirror < 2; mirror++)
-            DrawBatch(meshes[m], meshes[m].Batches[pass * 2 + mirror], mirrored: mirror == 0, sort);
+        {
+            var batch = mesh.Batches[pass * 2 + mirror];
+            if (batch.Count == 0) continue;
+            if (program != bound) shader.Use(bound = program);
+            DrawBatch(mesh, batch, mirrored: mirror == 0, sort);
+        }
     }
 
     void DrawBatch(GpuMesh mesh, Batch batch, bool mirrored, bool sort)
     {
-        if (batch.Count == 0) return;
         if (sort && batch.Count > 1) Array.Sort(batch.Keys, batch.Queue, 0, batch.Count);
         if (batch.Vao == 0 || batch.Count > batch.Capacity) CreateInstanceBuffer(mesh, batch, batch.Queue.Length);
         fixed (ShapeInstance* data = batch.Queue)

@@ -91,20 +91,18 @@ sealed class SceneDrawer : IDisposable
         shader.Begin(viewProjection, activeLook);
         // opaque solids replace what is under them: blending would only read the pixel back for nothing
         Rlgl.DisableColorBlend();
-        shapes.DrawOpaque();
+        shapes.DrawOpaque(shader);
         // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
         SceneShader.End();
         DrawSky(activeLook, view, horizon, behindSolids: true);
         Rlgl.EnableColorBlend();
         SetViewport(view);
-        shader.Bind();
-        shapes.DrawSeeThrough();
+        shapes.DrawSeeThrough(shader);
         if (shapes.QueuedParticles > 0)
         {
             // glow: particles add their light onto what is behind them
             Rlgl.SetBlendMode(BlendMode.Additive);
-            shader.Bind();
-            shapes.DrawParticles();
+            shapes.DrawParticles(shader);
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         SceneShader.End();

@@ -8,18 +8,32 @@ namespace Kestrune.Desktop.Rendering;
 /// The one material of the 3D scene, drawn instanced: each instance brings its model matrix, colour and
 /// an unlit flag, each corner a tint (a merged model's part colours). Flat colour lit by a directional sun and an ambient term, with linear fog over the
 /// view depth; unlit instances skip the light but still fog. Everything is in raylib's frame.
+/// It comes as three programs that give the same colours: the software rasteriser pays per pixel for every
+/// value it interpolates, so each kind of mesh gets the one that interpolates the least it needs.
 /// </summary>
 sealed unsafe class SceneShader : IDisposable
 {
     /// <summary>Attribute slots: raylib's own for position, normal and corner colour, ours above raylib's for the instance data.</summary>
     public const uint PositionSlot = 0, NormalSlot = 2, TintSlot = 3, ModelSlot = 8, ColorSlot = 12, UnlitSlot = 13;
 
+    /// <summary>
+    /// Opaque meshes whose triangles each have one normal and one tint (<see cref="IndexedMesh.IsFaceted"/>):
+    /// the three corners light alike, so the colour is taken from one corner instead of interpolated.
+    /// </summary>
+    public const int Faceted = 0;
+    /// <summary>Opaque meshes with normals that bend across a triangle (round shapes, merged models).</summary>
+    public const int Smooth = 1;
+    /// <summary>See-through solids and particles: their alpha, one per instance, goes to the blend.</summary>
+    public const int SeeThrough = 2;
+    const int ProgramCount = 3;
+
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
 
     // light per corner (the solids are low-poly, mostly flat faces) and fog by view depth, which is
-    // linear across a face: the fragment stage, the costly one in a software rasteriser, only mixes
-    const string VertexSource = """
+    // linear across a face: the fragment stage, the costly one in a software rasteriser, only mixes.
+    // COLOUR is the colour's interpolation ("flat" or nothing); ALPHA the see-through alpha's lines.
+    const string VertexTemplate = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
@@ -31,8 +45,10 @@ sealed unsafe class SceneShader : IDisposable
         uniform vec3 sunTravel;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        out vec4 shaded;
-        out float viewDepth;
+        uniform vec2 fogRange;
+        COLOUR out vec3 shaded;
+        out float fogAmount;
+        ALPHA_OUT
         void main()
         {
             // normals go through the cofactor matrix: the inverse transpose up to the determinant's size and sign
@@ -44,69 +60,105 @@ sealed unsafe class SceneShader : IDisposable
             // a merged model's corners carry their part's colour and light; a unit solid's are white and lit
             vec3 color = instanceColor.rgb * vertexTint.rgb;
             vec3 lit = color * (ambientColor + sunColor * facing);
-            shaded = vec4(mix(lit, color, max(instanceUnlit, vertexTint.a)), instanceColor.a);
+            shaded = mix(lit, color, max(instanceUnlit, vertexTint.a));
+            ALPHA_SET
             gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
-            viewDepth = gl_Position.w;
+            // the view depth is gl_Position.w; fog is a straight function of it, so it can be taken per corner
+            fogAmount = (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         }
         """;
 
-    const string FragmentSource = """
+    const string FragmentTemplate = """
         #version 330
-        in vec4 shaded;
-        in float viewDepth;
+        COLOUR in vec3 shaded;
+        in float fogAmount;
+        ALPHA_IN
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((viewDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(shaded.rgb, fogColor, fog), shaded.a);
+            finalColor = vec4(mix(shaded, fogColor, clamp(fogAmount, 0.0, 1.0)), ALPHA);
         }
         """;
 
-    readonly Shader shader;
-    readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange;
+    readonly Program[] programs = new Program[ProgramCount];
 
     public SceneShader()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
-        sunTravel = Raylib.GetShaderLocation(shader, "sunTravel");
-        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        programs[Faceted] = new Program(flatColour: true, seeThrough: false);
+        programs[Smooth] = new Program(flatColour: false, seeThrough: false);
+        programs[SeeThrough] = new Program(flatColour: false, seeThrough: true);
+        IsValid = programs.All(p => p.IsValid);
     }
 
-    /// <summary>False when the GL driver refused the shader; the scene is then not drawn.</summary>
+    /// <summary>False when the GL driver refused a program; the scene is then not drawn.</summary>
     public bool IsValid { get; }
 
-    /// <summary>Binds the shader with the frame's camera, light and fog; raylib-layout matrix, raylib-frame vectors.</summary>
+    /// <summary>Gives every program the frame's camera, light and fog; raylib-layout matrix, raylib-frame vectors. Leaves the see-through one bound.</summary>
     public void Begin(Matrix4x4 viewProjectionMatrix, SceneLook look)
     {
-        Rlgl.EnableShader(shader.Id);
-        Raylib.SetShaderValueMatrix(shader, viewProjection, viewProjectionMatrix);
-        SetVec3(sunTravel, Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)));
-        SetVec3(sunColor, Linear(look.Sun) * SunStrength);
-        SetVec3(ambientColor, Linear(look.Ambient));
-        SetVec3(fogColor, Linear(look.Fog));
-        var range = new Vector2(look.FogStart, look.FogEnd);
-        Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
+        foreach (var program in programs) program.Set(viewProjectionMatrix, look);
     }
 
-    /// <summary>Binds the shader again, keeping the frame's uniforms (after raylib flushed its batch).</summary>
-    public void Bind() => Rlgl.EnableShader(shader.Id);
+    /// <summary>Binds one of the programs (<see cref="Faceted"/>, <see cref="Smooth"/>, <see cref="SeeThrough"/>), keeping the frame's uniforms.</summary>
+    public void Use(int program) => Rlgl.EnableShader(programs[program].Id);
 
     public static void End() => Rlgl.DisableShader();
 
-    void SetVec3(int location, Vector3 value) =>
-        Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
-
-    static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
     public void Dispose()
     {
-        if (IsValid) Raylib.UnloadShader(shader);
+        foreach (var program in programs) program.Dispose();
+    }
+
+    sealed class Program : IDisposable
+    {
+        readonly Shader shader;
+        readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange;
+
+        public Program(bool flatColour, bool seeThrough)
+        {
+            string colour = flatColour ? "flat" : "";
+            string vertex = VertexTemplate.Replace("COLOUR", colour)
+                .Replace("ALPHA_OUT", seeThrough ? "flat out float alpha;" : "")
+                .Replace("ALPHA_SET", seeThrough ? "alpha = instanceColor.a;" : "");
+            // an opaque solid's colour has alpha 1 (see-through ones go to the other program)
+            string fragment = FragmentTemplate.Replace("COLOUR", colour)
+                .Replace("ALPHA_IN", seeThrough ? "flat in float alpha;" : "")
+                .Replace("ALPHA", seeThrough ? "alpha" : "1.0");
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+            viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+            sunTravel = Raylib.GetShaderLocation(shader, "sunTravel");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        }
+
+        public bool IsValid { get; }
+        public uint Id => shader.Id;
+
+        /// <summary>Sets the frame's uniforms (raylib binds the program to do so).</summary>
+        public void Set(Matrix4x4 viewProjectionMatrix, SceneLook look)
+        {
+            Rlgl.EnableShader(shader.Id);
+            Raylib.SetShaderValueMatrix(shader, viewProjection, viewProjectionMatrix);
+            SetVec3(sunTravel, Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)));
+            SetVec3(sunColor, Linear(look.Sun) * SunStrength);
+            SetVec3(ambientColor, Linear(look.Ambient));
+            SetVec3(fogColor, Linear(look.Fog));
+            var range = new Vector2(look.FogStart, look.FogEnd);
+            Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
+        }
+
+        void SetVec3(int location, Vector3 value) =>
+            Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
+
+        static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+        public void Dispose()
+        {
+            if (IsValid) Raylib.UnloadShader(shader);
+        }
     }
 }
