@@ -3,9 +3,11 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
-/// raylib's 2D batch without the texture: shapes are drawn with a white texel, so the colour alone gives
-/// the same pixels, and a software rasteriser is spared a texture fetch for every pixel of every shape.
-/// Text still needs raylib's own shader. Switching flushes raylib's batch, so callers switch only on change.
+/// Cheaper shaders for raylib's 2D batch. Shapes are drawn without the texture: they use a white texel,
+/// so the colour alone gives the same pixels, and a software rasteriser is spared a texture fetch for every
+/// pixel of every shape. The UI's shapes and glyphs have one colour per shape, so for them the colour is
+/// not interpolated across the triangle either (flat), which a software rasteriser otherwise does for
+/// every pixel. Switching flushes raylib's batch, so callers switch only on change.
 /// </summary>
 sealed class FlatShader : IDisposable
 {
@@ -29,34 +31,82 @@ sealed class FlatShader : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    readonly Shader shader;
-    readonly bool valid;
-    bool on;
+    // raylib's own text shader but for the colour, which is the same at every corner of a glyph
+    const string GlyphVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string GlyphFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
+        """;
+
+    enum Mode { Raylib, Shapes, Solid, Glyphs }
+
+    readonly Shader shapes, solid, glyphs;
+    readonly bool shapesValid, solidValid, glyphsValid;
+    Mode on;
 
     public FlatShader()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        (shapes, shapesValid) = Load(VertexSource, FragmentSource);
+        (solid, solidValid) = Load(VertexSource.Replace("out vec4 fragColor", "flat out vec4 fragColor"),
+            FragmentSource.Replace("in vec4 fragColor", "flat in vec4 fragColor"));
+        (glyphs, glyphsValid) = Load(GlyphVertexSource, GlyphFragmentSource);
     }
 
-    /// <summary>From here on raylib draws shapes flat (a no-op when it already does, or when the driver refused the shader).</summary>
-    public void Shapes()
+    static (Shader, bool) Load(string vertex, string fragment)
     {
-        if (on || !valid) return;
-        Raylib.BeginShaderMode(shader);
-        on = true;
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        return (shader, Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault());
     }
+
+    /// <summary>From here on raylib draws shapes flat, colours blended across them (a no-op when it already does, or when the driver refused the shader).</summary>
+    public void Shapes() => Use(Mode.Shapes, shapes, shapesValid);
+
+    /// <summary>From here on raylib draws shapes of one colour each (every corner the same colour).</summary>
+    public void Solid() => Use(Mode.Solid, solid, solidValid);
+
+    /// <summary>From here on raylib draws text whose glyphs have one colour each.</summary>
+    public void Glyphs() => Use(Mode.Glyphs, glyphs, glyphsValid);
 
     /// <summary>Back to raylib's own shader, for text and textures.</summary>
     public void Textured()
     {
-        if (!on) return;
+        if (on == Mode.Raylib) return;
         Raylib.EndShaderMode();
-        on = false;
+        on = Mode.Raylib;
+    }
+
+    void Use(Mode mode, Shader shader, bool valid)
+    {
+        if (on == mode) return;
+        if (!valid) { Textured(); return; }
+        Raylib.BeginShaderMode(shader);
+        on = mode;
     }
 
     public void Dispose()
     {
-        if (valid) Raylib.UnloadShader(shader);
+        if (shapesValid) Raylib.UnloadShader(shapes);
+        if (solidValid) Raylib.UnloadShader(solid);
+        if (glyphsValid) Raylib.UnloadShader(glyphs);
     }
 }

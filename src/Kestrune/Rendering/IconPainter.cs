@@ -55,10 +55,10 @@ static class IconPainter
 
     static void Face(Pen pen, Color color, Color detail, bool scared)
     {
-        Raylib.DrawCircleV(pen.At(0, 0), pen.Len(0.95f), color);
+        UiShapes.Disk(pen.At(0, 0), pen.Len(0.95f), color);
         float eyeY = scared ? -0.3f : -0.25f, eyeR = scared ? 0.16f : 0.12f;
-        Raylib.DrawCircleV(pen.At(-0.34f, eyeY), pen.Len(eyeR), detail);
-        Raylib.DrawCircleV(pen.At(0.34f, eyeY), pen.Len(eyeR), detail);
+        UiShapes.Disk(pen.At(-0.34f, eyeY), pen.Len(eyeR), detail);
+        UiShapes.Disk(pen.At(0.34f, eyeY), pen.Len(eyeR), detail);
         if (scared)
         {
             // brows up, mouth a small open "o"
@@ -78,8 +78,8 @@ static class IconPainter
         Raylib.DrawRing(pen.At(0f, -0.15f), pen.Len(0.36f), pen.Len(0.54f), 180f, 360f, 16, color);
         Raylib.DrawRectangleRec(Rect(pen, new Vector2(-0.54f, -0.16f), new Vector2(-0.36f, 0.05f)), color);
         Raylib.DrawRectangleRec(Rect(pen, new Vector2(0.36f, -0.16f), new Vector2(0.54f, 0.05f)), color);
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.75f, 0f), new Vector2(0.75f, 0.92f)), 0.25f, 6, color);
-        Raylib.DrawCircleV(pen.At(0f, 0.36f), pen.Len(0.15f), detail);
+        UiShapes.RoundedRectangle(Rect(pen, new Vector2(-0.75f, 0f), new Vector2(0.75f, 0.92f)), 0.25f, 6, color);
+        UiShapes.Disk(pen.At(0f, 0.36f), pen.Len(0.15f), detail);
         Raylib.DrawRectangleRec(Rect(pen, new Vector2(-0.06f, 0.4f), new Vector2(0.06f, 0.7f)), detail);
     }
 
@@ -87,7 +87,7 @@ static class IconPainter
     {
         Triangle(pen, new(0f, -0.9f), new(-1f, 0.85f), new(1f, 0.85f), color);
         Bar(pen, new Vector2(-0.08f, -0.35f), new Vector2(0.08f, 0.3f), detail);
-        Raylib.DrawCircleV(pen.At(0, 0.55f), pen.Len(0.1f), detail);
+        UiShapes.Disk(pen.At(0, 0.55f), pen.Len(0.1f), detail);
     }
 
     /// <summary>A cog: eight square teeth round a wheel with a hole.</summary>
@@ -99,8 +99,8 @@ static class IconPainter
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             Raylib.DrawLineEx(pen.At(dir * 0.5f), pen.At(dir * 0.95f), pen.Len(0.3f), color);
         }
-        Raylib.DrawCircleV(pen.At(0, 0), pen.Len(0.68f), color);
-        Raylib.DrawCircleV(pen.At(0, 0), pen.Len(0.27f), detail);
+        UiShapes.Disk(pen.At(0, 0), pen.Len(0.68f), color);
+        UiShapes.Disk(pen.At(0, 0), pen.Len(0.27f), detail);
     }
 
     static void Speaker(Pen pen, Color color)
@@ -124,8 +124,8 @@ static class IconPainter
         Raylib.DrawLineEx(a, b, w, color);
         Raylib.DrawLineEx(c, d, w, color);
         // round caps
-        Raylib.DrawCircleV(a, w * 0.5f, color); Raylib.DrawCircleV(b, w * 0.5f, color);
-        Raylib.DrawCircleV(c, w * 0.5f, color); Raylib.DrawCircleV(d, w * 0.5f, color);
+        UiShapes.Disk(a, w * 0.5f, color); UiShapes.Disk(b, w * 0.5f, color);
+        UiShapes.Disk(c, w * 0.5f, color); UiShapes.Disk(d, w * 0.5f, color);
     }
 
     static void Share(Pen pen, Color color)
@@ -133,9 +133,9 @@ static class IconPainter
         Vector2 left = new(-0.55f, 0f), top = new(0.55f, -0.6f), bottom = new(0.55f, 0.6f);
         Raylib.DrawLineEx(pen.At(left), pen.At(top), pen.Len(0.14f), color);
         Raylib.DrawLineEx(pen.At(left), pen.At(bottom), pen.Len(0.14f), color);
-        Raylib.DrawCircleV(pen.At(left), pen.Len(0.3f), color);
-        Raylib.DrawCircleV(pen.At(top), pen.Len(0.3f), color);
-        Raylib.DrawCircleV(pen.At(bottom), pen.Len(0.3f), color);
+        UiShapes.Disk(pen.At(left), pen.Len(0.3f), color);
+        UiShapes.Disk(pen.At(top), pen.Len(0.3f), color);
+        UiShapes.Disk(pen.At(bottom), pen.Len(0.3f), color);
     }
 
     static void Star(Pen pen, Vector2 at, float outer, float inner, Color color)
@@ -175,7 +175,7 @@ static class IconPainter
         Raylib.DrawRing(pen.At(-0.6f, -0.45f), pen.Len(0.2f), pen.Len(0.32f), 90f, 270f, 12, color);
         Raylib.DrawRing(pen.At(0.6f, -0.45f), pen.Len(0.2f), pen.Len(0.32f), -90f, 90f, 12, color);
         Raylib.DrawRectangleRec(Rect(pen, new Vector2(-0.12f, 0.35f), new Vector2(0.12f, 0.65f)), color);
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.5f, 0.62f), new Vector2(0.5f, 0.9f)), 0.4f, 6, color);
+        UiShapes.RoundedRectangle(Rect(pen, new Vector2(-0.5f, 0.62f), new Vector2(0.5f, 0.9f)), 0.4f, 6, color);
     }
 
     /// <summary>
@@ -191,12 +191,12 @@ static class IconPainter
         Raylib.DrawLineEx(pen.At(front), pen.At(0.42f, -0.3f), pen.Len(0.12f), color);
         Raylib.DrawLineEx(pen.At(0.42f, -0.3f), pen.At(0.36f, -0.5f), pen.Len(0.09f), color);
         Raylib.DrawLineEx(pen.At(0.18f, -0.54f), pen.At(0.42f, -0.5f), pen.Len(0.09f), color);
-        Raylib.DrawCircleV(pen.At(0.58f, -0.2f), pen.Len(0.1f), color);
+        UiShapes.Disk(pen.At(0.58f, -0.2f), pen.Len(0.1f), color);
         // the tank stands a little above the seat
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.06f, -0.34f), new Vector2(0.42f, -0.06f)), 0.7f, 6, color);
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.68f, -0.2f), new Vector2(0f, -0.07f)), 0.9f, 6, color);
+        UiShapes.RoundedRectangle(Rect(pen, new Vector2(-0.06f, -0.34f), new Vector2(0.42f, -0.06f)), 0.7f, 6, color);
+        UiShapes.RoundedRectangle(Rect(pen, new Vector2(-0.68f, -0.2f), new Vector2(0f, -0.07f)), 0.9f, 6, color);
         // the engine block with its cooling fins cut in
-        Raylib.DrawRectangleRounded(Rect(pen, new Vector2(-0.18f, -0.06f), new Vector2(0.2f, 0.34f)), 0.3f, 6, color);
+        UiShapes.RoundedRectangle(Rect(pen, new Vector2(-0.18f, -0.06f), new Vector2(0.2f, 0.34f)), 0.3f, 6, color);
         for (int i = 0; i < 3; i++)
         {
             float y = 0.04f + i * 0.09f;
@@ -209,7 +209,7 @@ static class IconPainter
     static void Wheel(Pen pen, Vector2 hub, Color color)
     {
         Raylib.DrawRing(pen.At(hub), pen.Len(0.17f), pen.Len(0.36f), 0f, 360f, 28, color);
-        Raylib.DrawCircleV(pen.At(hub), pen.Len(0.08f), color);
+        UiShapes.Disk(pen.At(hub), pen.Len(0.08f), color);
     }
 
     static void Arrow(Pen pen, float direction, Color color)
@@ -230,11 +230,11 @@ static class IconPainter
     static void Placeholder(Pen pen, Color color)
     {
         Raylib.DrawRectangleRoundedLinesEx(Rect(pen, new Vector2(-0.85f, -0.85f), new Vector2(0.85f, 0.85f)), 0.3f, 8, pen.Len(0.1f), color);
-        Raylib.DrawCircleV(pen.At(0f, 0f), pen.Len(0.22f), color);
+        UiShapes.Disk(pen.At(0f, 0f), pen.Len(0.22f), color);
     }
 
     static void Bar(Pen pen, Vector2 min, Vector2 max, Color color) =>
-        Raylib.DrawRectangleRounded(Rect(pen, min, max), 0.5f, 6, color);
+        UiShapes.RoundedRectangle(Rect(pen, min, max), 0.5f, 6, color);
 
     static Rectangle Rect(Pen pen, Vector2 min, Vector2 max)
     {

@@ -50,12 +50,13 @@ sealed class UiDrawer
         scale = Letterbox.CanvasScale(view);
         if (scale <= 0f) return;
         runtime.Ui.CollectDrawList(drawList);
-        for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, drawList[i]);
+        for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, i);
         flat.Textured();
     }
 
-    void DrawWidgets(Runtime runtime, GameObject go)
+    void DrawWidgets(Runtime runtime, int index)
     {
+        var go = drawList[index];
         UiImage? image = null;
         Text? label = null;
         InputField? field = null;
@@ -74,20 +75,20 @@ sealed class UiDrawer
         if (image is null && label is null && field is null && button is null) return;
 
         var rect = ToWindow(UiLayout.GetCanvasRect(go));
-        flat.Shapes();
+        flat.Solid();
         if (image is not null)
         {
             float angle = SignedAngle(go.Transform.LocalEulerAngles.Z);
             var picture = Inset(rect, image.Inset);
             if (angle != 0f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
                 DrawTurned(image, picture, go, angle, TintOf(image, go, button));
-            else DrawImage(image, picture, TintOf(image, go, button));
+            else DrawImage(image, picture, TintOf(image, go, button), image.Shape == ImageShape.Circle ? Hole(index, picture) : 0f);
         }
         if (field is not null) DrawField(field, rect, image is null);
         if (label is not null) DrawLabel(label, rect, go);
         if (button is not null && IsFocused(runtime, button))
         {
-            flat.Shapes();
+            flat.Solid();
             float width = FocusRingWidth * scale;
             // a round button, or a square one that is an icon, gets a round ring
             if (image is { Shape: ImageShape.Circle } || (image is { Shape: ImageShape.Icon } && MathF.Abs(rect.Width - rect.Height) < 1f))
@@ -99,6 +100,38 @@ sealed class UiDrawer
         }
     }
 
+    /// <summary>
+    /// How much of the middle of the disk at <paramref name="index"/> in the draw list may be left out: the
+    /// part a later opaque disk round the same centre paints over whatever lies there; 0 when none does.
+    /// </summary>
+    float Hole(int index, Rectangle picture)
+    {
+        var centre = Centre(picture);
+        float hole = 0f;
+        for (int j = index + 1; j < drawList.Count; j++)
+        {
+            var go = drawList[j];
+            var image = go.GetComponent<UiImage>();
+            if (image is null || !image.IsActiveAndEnabled || image.Shape != ImageShape.Circle) continue;
+            if (image.Fill != FillMethod.None && image.FillAmount < 1f) continue;
+            var button = go.GetComponent<Button>();
+            if (Tint(image, TintOf(image, go, button is { IsActiveAndEnabled: true } ? button : null)).A != 255) continue;
+            var cover = Inset(ToWindow(UiLayout.GetCanvasRect(go)), image.Inset);
+            if (cover.Width <= 0f || cover.Height <= 0f || Vector2.DistanceSquared(Centre(cover), centre) > CentreSlack * CentreSlack) continue;
+            hole = MathF.Max(hole, HoleUnder(MathF.Min(cover.Width, cover.Height) * 0.5f));
+        }
+        return hole;
+    }
+
+    /// <summary>Pixels two centres worked out from different boxes may stray apart by rounding.</summary>
+    const float CentreSlack = 0.01f;
+
+    /// <summary>
+    /// The hole a disk may leave under an opaque disk of <paramref name="radius"/> drawn over it: inside the
+    /// cover's straight-sided outline (its sides lie a little inside its radius), a pixel short of it.
+    /// </summary>
+    internal static float HoleUnder(float radius) => MathF.Max(0f, radius * MathF.Cos(MathF.PI / UiShapes.CircleSegments) - 1f);
+
     static Rectangle Inset(Rectangle rect, float inset) => inset <= 0f ? rect :
         new Rectangle(rect.X + rect.Width * inset, rect.Y + rect.Height * inset, rect.Width * (1f - 2f * inset), rect.Height * (1f - 2f * inset));
 
@@ -109,7 +142,7 @@ sealed class UiDrawer
     {
         float size = label.FontSize * scale * HeightScale(go);
         if (size <= 0.5f) return;
-        flat.Textured();
+        flat.Glyphs();
         var color = SceneDrawer.ToColor(label.Color);
         if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
             rect = LabelBox(rect, label.ClearLeft * scale, LabelEdge * scale, text.Measure(label.Content, size));
@@ -182,14 +215,14 @@ sealed class UiDrawer
         return color;
     }
 
-    void DrawImage(UiImage image, Rectangle rect, Button? button)
+    void DrawImage(UiImage image, Rectangle rect, Button? button, float hole)
     {
         var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
 
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
-        if (fill >= 1f) { DrawShape(image, rect, color); return; }
+        if (fill >= 1f) { DrawShape(image, rect, color, hole); return; }
 
         switch (image.Fill)
         {
@@ -201,19 +234,19 @@ sealed class UiDrawer
                 DrawClipped(image, rect, new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h), color);
                 break;
             case FillMethod.Radial:
-                DrawRadial(image, rect, fill, color);
+                DrawRadial(image, rect, fill, color, hole);
                 break;
         }
     }
 
-    void DrawShape(UiImage image, Rectangle rect, Color color)
+    void DrawShape(UiImage image, Rectangle rect, Color color, float hole = 0f)
     {
         switch (image.Shape)
         {
             case ImageShape.Rectangle: Raylib.DrawRectangleRec(rect, color); break;
-            case ImageShape.RoundedRectangle: Raylib.DrawRectangleRounded(rect, Roundness(rect), 8, color); break;
+            case ImageShape.RoundedRectangle: UiShapes.RoundedRectangle(rect, Roundness(rect), 8, color); break;
             case ImageShape.Circle:
-                Raylib.DrawCircleV(Centre(rect), MathF.Min(rect.Width, rect.Height) * 0.5f, color);
+                UiShapes.Disk(Centre(rect), MathF.Min(rect.Width, rect.Height) * 0.5f, color, hole);
                 break;
             case ImageShape.Icon: IconPainter.Draw(image.Icon, rect, color); break;
         }
@@ -231,14 +264,14 @@ sealed class UiDrawer
     }
 
     /// <summary>Fills clockwise from the top, like a clock hand sweeping the shape.</summary>
-    void DrawRadial(UiImage image, Rectangle rect, float fill, Color color)
+    void DrawRadial(UiImage image, Rectangle rect, float fill, Color color, float hole)
     {
         var centre = Centre(rect);
         const float start = -90f;
         float sweep = 360f * fill;
         if (image.Shape == ImageShape.Circle)
         {
-            Raylib.DrawCircleSector(centre, MathF.Min(rect.Width, rect.Height) * 0.5f, start, start + sweep, Math.Max(4, (int)(sweep / 6f)), color);
+            UiShapes.Sector(centre, MathF.Min(rect.Width, rect.Height) * 0.5f, start, start + sweep, Math.Max(4, (int)(sweep / 6f)), color, hole);
             return;
         }
         // a fan out to the rectangle's edge
@@ -278,7 +311,7 @@ sealed class UiDrawer
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         if (field.Text.Length == 0)
         {
-            flat.Textured();
+            flat.Glyphs();
             text.Draw(field.Placeholder, inner, size, TextAlign.Left, FieldPlaceholder, outline: false);
         }
         else
@@ -288,7 +321,7 @@ sealed class UiDrawer
                 float w = text.MeasurePrefix(field.Text, field.Text.Length, size);
                 Raylib.DrawRectangleRec(new Rectangle(inner.X - 2f, rect.Y + (rect.Height - size * 1.15f) * 0.5f, w + 4f, size * 1.15f), Selection);
             }
-            flat.Textured();
+            flat.Glyphs();
             text.Draw(field.Text, inner, size, TextAlign.Left, FieldText, outline: false);
         }
         bool caretOn = Raylib.GetTime() % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
@@ -296,7 +329,7 @@ sealed class UiDrawer
         {
             float x = inner.X + caretX;
             float top = rect.Y + (rect.Height - size * 1.1f) * 0.5f;
-            flat.Shapes();
+            flat.Solid();
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, 2.5f * scale), size * 1.1f), FieldText);
         }
         Raylib.EndScissorMode();

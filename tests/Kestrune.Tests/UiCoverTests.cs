@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kestrune.Desktop;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Raylib_cs;
+using Image = Kestrune.Engine.Image;
+
+namespace Kestrune.Tests;
+
+/// <summary>
+/// A disk drawn under a later disk keeps its middle out only where the later one paints every pixel over:
+/// whatever covers it, the picture is the one of the two disks drawn whole, one over the other.
+/// </summary>
+public sealed class UiCoverTests
+{
+    const int Width = 600, Height = 960;
+    static readonly Rgba Under = new(200, 90, 40, 170);
+
+    [DisplayTheory]
+    [InlineData(255, 0f, 0.1f, true)]    // an opaque cover round the same centre: the middle is left out
+    [InlineData(254, 0f, 0.1f, true)]    // see-through by a hair: the disk under it shows through
+    [InlineData(255, 3f, 0.1f, true)]    // off-centre
+    [InlineData(255, 0f, 0.1f, false)]   // on a button that can't be pressed: dimmed, so see-through
+    [InlineData(255, 0f, 0.4f, true)]    // a small cover: the disk under it is drawn whole all the same
+    public void The_picture_is_the_two_disks_drawn_whole(byte alpha, float offset, float inset, bool interactable)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "cover test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            using var renderer = new Renderer();
+            var (withCover, cover) = Disks(alpha, offset, inset, interactable, drawCover: true);
+            var (alone, _) = Disks(alpha, offset, inset, interactable, drawCover: false);
+            var actual = Picture(renderer, withCover, null);
+            // the same disk under nothing, then the cover painted whole where the UI puts it
+            var expected = Picture(renderer, alone, () =>
+            {
+                var view = renderer.Viewport;
+                float scale = Letterbox.CanvasScale(view);
+                var r = UiLayout.GetCanvasRect(cover);
+                var box = new Rectangle(view.X + r.X * scale, view.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+                box = new Rectangle(box.X + box.Width * inset, box.Y + box.Height * inset, box.Width * (1f - 2f * inset), box.Height * (1f - 2f * inset));
+                var color = new Color(20, 30, 50, (int)alpha);
+                if (!interactable) color = new Color((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f), (byte)(color.A * 0.55f));
+                Raylib.DrawCircleV(new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f), MathF.Min(box.Width, box.Height) * 0.5f, color);
+            });
+            int differ = 0;
+            for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
+            Assert.True(differ == 0, $"{differ} pixels differ");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>A canvas with a big disk and, on a child of it, a disk inside it (drawn or hidden).</summary>
+    static (Runtime, GameObject Cover) Disks(byte alpha, float offset, float inset, bool interactable, bool drawCover)
+    {
+        var runtime = new Runtime();
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var under = runtime.CreateObject("Under", canvas);
+        under.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f)));
+        var image = under.AddComponent<Image>();
+        image.Shape = ImageShape.Circle;
+        image.Color = Under;
+        var cover = runtime.CreateObject("Cover", under);
+        cover.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(offset, 0f), new Vector2(250f, 250f)));
+        var face = cover.AddComponent<Image>();
+        face.Shape = ImageShape.Circle;
+        face.Inset = inset;
+        face.Color = new Rgba(20, 30, 50, alpha);
+        cover.AddComponent<Button>().Interactable = interactable;
+        if (!drawCover) face.Enabled = false;
+        new FrameStepper(runtime).Frames(1);
+        return (runtime, cover);
+    }
+
+    static uint[] Picture(Renderer renderer, Runtime runtime, Action? over)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawContents(runtime);
+        over?.Invoke();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var pixels = new uint[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * Width + x] = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+            }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+}
