@@ -17,12 +17,24 @@ public static class DetailLevel
     public static bool IsSubPixel(float radius, float distance, float pixelsPerSlope) => 2f * radius * pixelsPerSlope < distance;
 
     /// <summary>
+    /// A thin face (<see cref="ThinFaces"/>) goes once it is narrower than this share of a pixel: what shows
+    /// through it instead is a sliver narrower still, and a whole row of a far car never changes colour.
+    /// </summary>
+    public const float ThinFacePixels = 0.25f;
+
+    /// <summary>How thin, in world units, a face at <paramref name="distance"/> may be and still be left out.</summary>
+    public static float ThinFaceError(float distance, float pixelsPerSlope) => ThinFacePixels * distance / pixelsPerSlope;
+
+    /// <summary>How far a corner at <paramref name="distance"/> may stray, in world units, and still move less than <see cref="AllowedPixels"/>.</summary>
+    public static float AllowedError(float distance, float pixelsPerSlope) => AllowedPixels * distance / pixelsPerSlope;
+
+    /// <summary>
     /// The highest level whose error (<paramref name="levelErrors"/>, in model units, times <paramref name="scale"/>)
     /// covers at most <see cref="AllowedPixels"/> at <paramref name="distance"/>; 0 when none does.
     /// </summary>
     public static int Choose(ReadOnlySpan<float> levelErrors, float scale, float distance, float pixelsPerSlope)
     {
-        float allowed = AllowedPixels * distance / pixelsPerSlope;
+        float allowed = AllowedError(distance, pixelsPerSlope);
         int level = 0;
         for (int k = 1; k < levelErrors.Length; k++)
             if (levelErrors[k] * scale <= allowed) level = k;

@@ -43,13 +43,25 @@ public readonly record struct EyeRegion(int SideX, int SideY, int SideZ, Vector3
     public TriangleList Keep(TriangleList source)
     {
         var kept = new TriangleList();
+        foreach (int t in Kept(source))
+        {
+            int v = 3 * t;
+            kept.AddOriented(source.Positions[v], source.Positions[v + 1], source.Positions[v + 2], source.Normals[v], source.Normals[v + 1], source.Normals[v + 2], source.Tints[v]);
+        }
+        return kept;
+    }
+
+    /// <summary>The numbers of the triangles <see cref="Keep"/> keeps, in order.</summary>
+    public List<int> Kept(TriangleList source)
+    {
+        var kept = new List<int>();
         for (int v = 0; v < source.VertexCount; v += 3)
         {
             Vector3 a = source.Positions[v], b = source.Positions[v + 1], c = source.Positions[v + 2];
             var face = Vector3.Cross(b - a, c - a);
             float length = face.Length();
             if (length > 0f && AlwaysBackFacing(a, face / length)) continue;
-            kept.AddOriented(a, b, c, source.Normals[v], source.Normals[v + 1], source.Normals[v + 2], source.Tints[v]);
+            kept.Add(v / 3);
         }
         return kept;
     }

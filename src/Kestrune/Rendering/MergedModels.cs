@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kestrune.Desktop.Rendering;
 
@@ -6,14 +7,25 @@ namespace Kestrune.Desktop.Rendering;
 /// Every baked model of a frame in one mesh: each model's corners are placed in the world on the CPU and
 /// written into a buffer drawn once, so forty cars of five kinds at three detail levels cost one draw
 /// instead of one per kind and level (a software renderer pays much more per draw than per corner).
-/// Triangles keep one winding (a mirrored model's are turned), so the whole buffer culls one side.
-/// The arrays keep their size between frames.
+/// Only the triangles that face the eye go in, with the corners they use, nearest model first so it
+/// hides what lies behind it before that is shaded. Triangles keep one winding (a mirrored model's are
+/// turned), so the whole buffer culls one side. The arrays keep their size between frames.
 /// </summary>
 sealed class MergedModels
 {
     /// <summary>16-bit indices reach this many corners; a frame with more models starts a second mesh.</summary>
     const int CornersPerMesh = 65535;
     const int IndicesPerMesh = 3 * CornersPerMesh;
+
+    /// <summary>A model of this frame, waiting to be placed.</summary>
+    struct Model
+    {
+        public ModelMesh Mesh;
+        public Matrix4x4 RaylibWorld;
+        public bool MirrorsWinding, BelowEye;
+        public Vector3 Eye;
+        public float EyeReach, Thin, Depth;
+    }
 
     readonly InstancedMeshes gpu;
     readonly List<int> meshes = new();
@@ -22,21 +34,28 @@ sealed class MergedModels
     Vector3[] positions = new Vector3[4096], normals = new Vector3[4096];
     Vector4[] tints = new Vector4[4096];
     ushort[] indices = new ushort[8192];
-    int corners, indexCount, used;
+    // where each corner of the model being placed went in this frame's buffer, −1 before it is used
+    int[] placed = new int[1024];
+    Model[] waiting = new Model[64];
+    float[] nearest = new float[64];
+    int count, corners, indexCount, used, models;
     // the most this frame's models could need, each whole at full detail: room is made for that, so a model
     // that comes closer or turns never makes the arrays grow in a frame that adds no object
     int mostCorners, mostIndices;
 
     public MergedModels(InstancedMeshes gpu) => this.gpu = gpu;
 
-    /// <summary>Corners of the models added this frame.</summary>
+    /// <summary>Corners of the models placed this frame.</summary>
     public int Corners { get; private set; }
+
+    /// <summary>Triangles of the models placed this frame.</summary>
+    public int Triangles { get; private set; }
 
     public void Clear()
     {
-        corners = indexCount = used = 0;
+        count = corners = indexCount = used = models = 0;
         mostCorners = mostIndices = 0;
-        Corners = 0;
+        Corners = Triangles = 0;
     }
 
     /// <summary>Counts a model of the scene, drawn or not, towards the room this frame's buffer gets.</summary>
@@ -44,41 +63,97 @@ sealed class MergedModels
     {
         mostCorners += whole.Positions.Length;
         mostIndices += whole.Indices.Length;
+        if (placed.Length < whole.Positions.Length) placed = new int[whole.Positions.Length];
+        if (++models > waiting.Length)
+        {
+            Array.Resize(ref waiting, 2 * waiting.Length);
+            Array.Resize(ref nearest, waiting.Length);
+        }
         Grow(Math.Min(CornersPerMesh, mostCorners), Math.Min(IndicesPerMesh, mostIndices));
     }
 
-    /// <summary>Adds a model drawn with <paramref name="raylibWorld"/>; <paramref name="mirrorsWinding"/> as <see cref="RaylibSpace.MirrorsWinding"/> says.</summary>
-    public void Add(IndexedMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding)
+    /// <summary>
+    /// Adds a model drawn with <paramref name="raylibWorld"/> (<paramref name="mirrorsWinding"/> as
+    /// <see cref="RaylibSpace.MirrorsWinding"/> says), seen from <paramref name="eye"/> in the model's frame,
+    /// <paramref name="eyeReach"/> at most from any of its corners; faces up to <paramref name="thin"/> thin
+    /// (<see cref="ModelMesh.Thinness"/>, model units) are left out.
+    /// <paramref name="depth"/> is how far ahead of the eye its nearest point may be; a model wholly below the
+    /// eye (<paramref name="belowEye"/>) that far in the fog shows only the fog's colour on the fog's colour.
+    /// </summary>
+    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float depth, bool belowEye)
     {
-        int count = mesh.Positions.Length;
-        if (count == 0 || !Matrix4x4.Invert(raylibWorld, out var inverse)) return;
-        if (count > CornersPerMesh) return;
-        if (corners + count > CornersPerMesh || indexCount + mesh.Indices.Length > IndicesPerMesh) Flush();
-        Grow(corners + count, indexCount + mesh.Indices.Length);
-        // normals through the inverse transpose stay outward; the shader makes them unit length
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        for (int i = 0; i < count; i++)
+        if (mesh.CornerCount == 0 || mesh.CornerCount > CornersPerMesh || count == waiting.Length) return;
+        nearest[count] = depth;
+        waiting[count++] = new Model
         {
-            positions[corners + i] = Vector3.Transform(mesh.Positions[i], raylibWorld);
-            normals[corners + i] = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            tints[corners + i] = mesh.Tints[i];
-        }
-        var source = mesh.Indices;
-        // the buffer is drawn as mirrored: a model that is not has its triangles turned to match
-        bool turn = !mirrorsWinding;
-        for (int i = 0; i < source.Length; i += 3)
-        {
-            indices[indexCount + i] = (ushort)(corners + source[i]);
-            indices[indexCount + i + 1] = (ushort)(corners + source[turn ? i + 2 : i + 1]);
-            indices[indexCount + i + 2] = (ushort)(corners + source[turn ? i + 1 : i + 2]);
-        }
-        corners += count;
-        indexCount += source.Length;
-        Corners += count;
+            Mesh = mesh, RaylibWorld = raylibWorld, MirrorsWinding = mirrorsWinding, BelowEye = belowEye,
+            Eye = eye, EyeReach = eyeReach, Thin = thin, Depth = depth,
+        };
     }
 
-    /// <summary>Queues what was added as one instance of a dynamic mesh each 65535 corners; call once the frame's models are in.</summary>
-    public void Flush()
+    /// <summary>
+    /// Places the frame's models, nearest first, and queues them as one instance of a dynamic mesh each
+    /// 65535 corners; <paramref name="fogEnd"/> is the view depth past which everything is the fog's colour.
+    /// </summary>
+    public void Flush(float fogEnd)
+    {
+        if (count > 1) Array.Sort(nearest, waiting, 0, count);
+        for (int m = 0; m < count; m++)
+        {
+            ref readonly var model = ref waiting[m];
+            if (model.BelowEye && model.Depth >= fogEnd) continue;
+            Place(model);
+        }
+        Upload();
+        Array.Clear(waiting, 0, count); // lets go of the meshes' references until next frame
+        count = 0;
+    }
+
+    void Place(in Model model)
+    {
+        var mesh = model.Mesh.Mesh;
+        int cornerCount = mesh.Positions.Length;
+        if (!Matrix4x4.Invert(model.RaylibWorld, out var inverse)) return;
+        if (corners + cornerCount > CornersPerMesh || indexCount + mesh.Indices.Length > IndicesPerMesh) Upload();
+        Grow(corners + cornerCount, indexCount + mesh.Indices.Length);
+        Array.Fill(placed, -1, 0, cornerCount);
+        // normals through the inverse transpose stay outward; the shader makes them unit length
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var source = mesh.Indices;
+        int triangles = mesh.TriangleCount;
+        int first = corners, firstIndex = indexCount;
+        // the buffer is drawn as mirrored: a model that is not has its triangles turned to match
+        bool turn = !model.MirrorsWinding;
+        for (int t = 0; t < triangles; t++)
+        {
+            if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin)) continue;
+            int i = 3 * t;
+            indices[indexCount] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix);
+            indices[indexCount + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix);
+            indices[indexCount + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix);
+            indexCount += 3;
+        }
+        Corners += corners - first;
+        Triangles += (indexCount - firstIndex) / 3;
+    }
+
+    /// <summary>The corner's index in this frame's buffer, placed in the world the first time a kept triangle uses it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+    {
+        int at = placed[corner];
+        if (at < 0)
+        {
+            at = placed[corner] = corners++;
+            positions[at] = Vector3.Transform(mesh.Positions[corner], world);
+            normals[at] = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
+            tints[at] = mesh.Tints[corner];
+        }
+        return (ushort)at;
+    }
+
+    /// <summary>Queues what was placed so far as one instance of a dynamic mesh.</summary>
+    void Upload()
     {
         if (indexCount == 0) return;
         int needCorners = Math.Min(CornersPerMesh, RoundUp(Math.Max(corners, mostCorners))), needIndices = Math.Min(IndicesPerMesh, RoundUp(Math.Max(indexCount, mostIndices)));

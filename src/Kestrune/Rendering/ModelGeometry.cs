@@ -18,8 +18,12 @@ public static class ModelGeometry
     public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level) => IndexedMesh.From(MergeTriangles(parts, level));
 
     /// <summary>The merged triangles before their shared corners are indexed.</summary>
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level)
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level) => MergeTriangles(parts, level, null);
+
+    /// <summary>The merged triangles, and into <paramref name="thinness"/> each one's <see cref="ThinFaces"/> thinness.</summary>
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level, List<float>? thinness)
     {
+        var thin = thinness is null ? null : ThinFaces.For(parts);
         var shapes = new Dictionary<Shape, TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
         for (int i = 0; i < parts.Count; i++)
@@ -32,7 +36,7 @@ public static class ModelGeometry
             var part = parts[p];
             if (!IsMerged(part)) continue;
             if (!Matrix4x4.Invert(part.Local, out var inverse)) continue; // flat: nothing to see
-            if (!shapes.TryGetValue(part.Shape, out var unit)) shapes[part.Shape] = unit = ShapeGeometry.Build(part.Shape, level);
+            if (!shapes.TryGetValue(part.Shape, out var unit)) shapes[part.Shape] = unit = UnitShape(part.Shape, level);
             // normals go through the inverse transpose; a mirroring part turns its winding round
             var normalMatrix = Matrix4x4.Transpose(inverse);
             bool mirrored = part.Local.GetDeterminant() < 0f;
@@ -48,9 +52,52 @@ public static class ModelGeometry
                 var nc = Normal(unit.Normals[v + 2], normalMatrix);
                 if (mirrored) merged.AddOriented(a, c, b, na, nc, nb, tint);
                 else merged.AddOriented(a, b, c, na, nb, nc, tint);
+                thinness?.Add(thin![p][FaceOf(part, unit.Normals[v], unit.Normals[v + 1])]);
             }
         }
         return merged;
+    }
+
+    /// <summary>Which face (<see cref="ThinFaces"/>) of its part a unit triangle lies on: 6 sides of a box, the side of a cylinder, else none (−1 counts as not thin).</summary>
+    static int FaceOf(in ModelPart part, Vector3 unitNormal, Vector3 nextNormal)
+    {
+        if (part.Shape == Shape.Box) return ThinFaces.BoxFaceOf(unitNormal, part.Local);
+        // a cylinder's side has level normals; its caps point along the axis
+        if (part.Shape == Shape.Cylinder && unitNormal.Y == 0f && nextNormal.Y == 0f) return ThinFaces.Side;
+        return ThinFaces.None;
+    }
+
+    /// <summary>
+    /// The unit shape with its flat round caps as polygons of n − 2 triangles instead of fans of n round the
+    /// centre: the same pixels (a flat face shades the same however it is cut) with fewer triangles and corners.
+    /// </summary>
+    public static TriangleList UnitShape(Shape shape, int level)
+    {
+        var unit = ShapeGeometry.Build(shape, level);
+        if (shape is not (Shape.Cylinder or Shape.Cone)) return unit;
+        var result = new TriangleList();
+        // each cap's rim corners (the first after the centre in each fan triangle), normal and tint
+        var rims = new Dictionary<float, (List<Vector3> Corners, Vector3 Normal, Vector4 Tint)>();
+        for (int v = 0; v < unit.VertexCount; v += 3)
+        {
+            Vector3 a = unit.Positions[v], b = unit.Positions[v + 1], c = unit.Positions[v + 2];
+            bool fan = a.X == 0f && a.Z == 0f && a.Y == b.Y && a.Y == c.Y;
+            if (!fan)
+            {
+                result.AddOriented(a, b, c, unit.Normals[v], unit.Normals[v + 1], unit.Normals[v + 2], unit.Tints[v]);
+                continue;
+            }
+            if (!rims.TryGetValue(a.Y, out var rim)) rims[a.Y] = rim = (new List<Vector3>(), unit.Normals[v], unit.Tints[v]);
+            rim.Corners.Add(b);
+        }
+        foreach (var (corners, normal, tint) in rims.Values)
+        {
+            // round the rim in the cap's winding, counter-clockwise seen from outside
+            corners.Sort((p, q) => MathF.Atan2(p.Z, p.X).CompareTo(MathF.Atan2(q.Z, q.X)));
+            if (corners.Count >= 3 && Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), normal) < 0f) corners.Reverse();
+            for (int i = 1; i + 1 < corners.Count; i++) result.AddOriented(corners[0], corners[i], corners[i + 1], normal, normal, normal, tint);
+        }
+        return result;
     }
 
     /// <summary>The largest radius of a round part: how far its corners may move between detail levels.</summary>

@@ -16,7 +16,7 @@ sealed class ModelMeshes
         /// The merged mesh of each detail level and eye region (<see cref="EyeRegion"/>, in the model's frame
         /// round its corners); a region without a mesh of its own has the whole one.
         /// </summary>
-        public required IndexedMesh[][] Meshes { get; init; }
+        public required ModelMesh[][] Meshes { get; init; }
         /// <summary>The box round every merged corner, in model units.</summary>
         public required Vector3 Min { get; init; }
         public required Vector3 Max { get; init; }
@@ -41,24 +41,25 @@ sealed class ModelMeshes
     {
         if (entries.TryGetValue(parts, out var entry)) return entry;
         int levels = ShapeGeometry.DetailLevels;
-        var meshes = new IndexedMesh[levels][];
+        var meshes = new ModelMesh[levels][];
         var errors = new float[levels];
         float round = ModelGeometry.RoundRadius(parts);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int level = 0; level < levels; level++)
         {
-            var triangles = ModelGeometry.MergeTriangles(parts, level);
+            var thinness = new List<float>();
+            var triangles = ModelGeometry.MergeTriangles(parts, level, thinness);
             if (level == 0)
                 foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            var whole = IndexedMesh.From(triangles);
-            meshes[level] = new IndexedMesh[EyeRegion.Count];
+            var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray());
+            meshes[level] = new ModelMesh[EyeRegion.Count];
             Array.Fill(meshes[level], whole);
             if (triangles.VertexCount > 0)
                 foreach (int region in SeenRegions)
                 {
-                    var kept = EyeRegion.FromIndex(region, min, max).Keep(triangles);
-                    if (kept.VertexCount > 0) meshes[level][region] = IndexedMesh.From(kept);
+                    var kept = EyeRegion.FromIndex(region, min, max).Kept(triangles);
+                    if (kept.Count > 0) meshes[level][region] = new ModelMesh(IndexedMesh.From(Subset(triangles, kept)), kept.Select(t => thinness[t]).ToArray());
                 }
             errors[level] = round * ShapeGeometry.LevelError(level);
         }
@@ -69,6 +70,17 @@ sealed class ModelMeshes
         entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors, Separate = separate.ToArray(), Centre = centre, Radius = radius };
         entries.Add(parts, entry);
         return entry;
+    }
+
+    static TriangleList Subset(TriangleList source, List<int> triangles)
+    {
+        var subset = new TriangleList();
+        foreach (int t in triangles)
+        {
+            int v = 3 * t;
+            subset.AddOriented(source.Positions[v], source.Positions[v + 1], source.Positions[v + 2], source.Normals[v], source.Normals[v + 1], source.Normals[v + 2], source.Tints[v]);
+        }
+        return subset;
     }
 
     static void Bounds(IReadOnlyList<ModelPart> parts, out Vector3 centre, out float radius)

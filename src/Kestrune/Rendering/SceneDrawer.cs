@@ -119,7 +119,9 @@ sealed class SceneDrawer : IDisposable
         look = null;
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
-        merged.Flush();
+        var fog = look ?? defaultLook;
+        // past this view depth the shader's fog is whole (it divides by at least 0.001)
+        merged.Flush(Math.Max(fog.FogEnd, fog.FogStart + 0.001f));
     }
 
     void Walk(GameObject go, in Matrix4x4 parentWorld)
@@ -181,7 +183,7 @@ sealed class SceneDrawer : IDisposable
         var parts = model.Parts;
         if (parts.Count == 0) return;
         var entry = models.For(parts);
-        merged.Reserve(entry.Meshes[0][Whole]);
+        merged.Reserve(entry.Meshes[0][Whole].Mesh);
         float det = world.GetDeterminant();
         if (det == 0f || float.IsNaN(det)) return;
         float scale = ModelMeshes.LargestScale(world);
@@ -192,10 +194,16 @@ sealed class SceneDrawer : IDisposable
         float distance = Vector3.Distance(centre, eyeWorld);
         if (SubPixel(radius, distance)) { skipped++; return; }
 
-        int level = Level(entry.LevelErrors, scale, Math.Max(0f, distance - radius));
+        float nearestDistance = Math.Max(0f, distance - radius);
+        int level = Level(entry.LevelErrors, scale, nearestDistance);
         var raylibWorld = RaylibSpace.ToRaylibWorld(world);
-        int region = Matrix4x4.Invert(world, out var toModel) ? EyeRegion.Of(Vector3.Transform(eyeWorld, toModel), entry.Min, entry.Max) : Whole;
-        merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world));
+        if (!Matrix4x4.Invert(world, out var toModel)) return;
+        var eye = Vector3.Transform(eyeWorld, toModel);
+        int region = EyeRegion.Of(eye, entry.Min, entry.Max);
+        // a model wholly under the eye lies below the horizon, where the view behind it is fog-coloured too
+        bool belowEye = centre.Y + radius < eyeWorld.Y;
+        merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
+                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, Depth(centre) - radius, belowEye);
 
         foreach (int i in entry.Separate)
         {

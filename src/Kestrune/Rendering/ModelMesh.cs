@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// A merged model's mesh with each triangle's plane in the model's frame, so the triangles that face away
+/// from the eye can be left out on the CPU before the driver sets them up (it would cull them anyway).
+/// </summary>
+public sealed class ModelMesh
+{
+    /// <summary>A triangle is kept while the eye lies less than this share of its distance behind the plane: the driver culls the rest, so float error never drops a face it would draw.</summary>
+    public const float CullMargin = 1e-3f;
+
+    public ModelMesh(IndexedMesh mesh, float[]? thinness = null)
+    {
+        Mesh = mesh;
+        if (thinness is not null && thinness.Length != mesh.TriangleCount) throw new ArgumentException("One thinness per triangle.", nameof(thinness));
+        Thinness = thinness ?? Enumerable.Repeat(float.PositiveInfinity, mesh.TriangleCount).ToArray();
+        Planes = new Vector4[mesh.TriangleCount];
+        for (int t = 0; t < Planes.Length; t++)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[3 * t]], b = mesh.Positions[mesh.Indices[3 * t + 1]], c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            float length = face.Length();
+            // a triangle without area faces nowhere: kept (the driver draws nothing of it)
+            Planes[t] = length > 0f ? new Vector4(face / length, Vector3.Dot(face / length, a)) : new Vector4(0f, 0f, 0f, -1f);
+        }
+    }
+
+    public IndexedMesh Mesh { get; }
+
+    /// <summary>Per triangle: its outward unit normal and offset, n · p for a point p on it.</summary>
+    public Vector4[] Planes { get; }
+
+    /// <summary>
+    /// Per triangle, in model units: how wide, at most, the part of its face that shows is (a lamp's side that
+    /// stands out of the body, a hub's rim beside the tyre); infinite for a face that is not thin. Where a
+    /// detail level may stray that far the face is left out: what shows through it instead lies in that sliver.
+    /// </summary>
+    public float[] Thinness { get; }
+
+    public int CornerCount => Mesh.Positions.Length;
+
+    /// <summary>
+    /// Whether triangle <paramref name="t"/> is to be drawn for an eye at <paramref name="eye"/> (model frame,
+    /// at most <paramref name="eyeReach"/> from any corner) where faces up to <paramref name="thin"/> thin may go.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Shows(int t, Vector3 eye, float eyeReach, float thin)
+    {
+        var plane = Planes[t];
+        return plane.X * eye.X + plane.Y * eye.Y + plane.Z * eye.Z - plane.W > -CullMargin * eyeReach && Thinness[t] > thin;
+    }
+}

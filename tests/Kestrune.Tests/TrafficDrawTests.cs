@@ -1,0 +1,167 @@
+using System.Numerics;
+using Kestrune.Desktop;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Kestrune.Game;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Kestrune.Tests;
+
+/// <summary>Real traffic cars drawn in a window: what the fog hides, and what changes as a car drives away.</summary>
+public class TrafficDrawTests(ITestOutputHelper output)
+{
+    const int Width = 600, Height = 960;
+    const float FieldOfView = 60f, FogStart = 60f, FogEnd = 220f;
+    static readonly Vector3 Eye = new(0f, 6f, 10f);
+
+    /// <summary>A camera looking down −z over a grey ground, and one car of each kind not yet placed.</summary>
+    static (Runtime Runtime, GameObject[] Cars) Scene()
+    {
+        var runtime = new Runtime(seed: 1);
+        var look = runtime.CreateObject("Look").AddComponent<SceneLook>();
+        look.FogStart = FogStart;
+        look.FogEnd = FogEnd;
+        var camera = runtime.CreateObject("Camera");
+        camera.Transform.LocalPosition = Eye;
+        camera.Transform.LocalEulerAngles = new Vector3(8f, 180f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = FieldOfView;
+        var ground = runtime.CreateObject("Ground");
+        ground.Transform.LocalPosition = new Vector3(0f, -0.1f, -150f);
+        ground.Transform.LocalScale = new Vector3(60f, 0.2f, 340f);
+        var mesh = ground.AddComponent<MeshRenderer>();
+        mesh.Shape = Shape.Box;
+        mesh.Color = Rgba.Hex(0x3A3D44);
+        var cars = CarModels.Singles().Select(t => t(runtime)).ToArray();
+        foreach (var car in cars) car.SetActive(false);
+        return (runtime, cars);
+    }
+
+    static void Place(GameObject car, float x, float y, float z)
+    {
+        car.SetActive(true);
+        car.Transform.LocalPosition = new Vector3(x, y, z);
+    }
+
+    static uint[] Shot(Renderer renderer, Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawContents(runtime);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var pixels = new uint[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * image.Width + x] = (uint)(c.R << 16 | c.G << 8 | c.B);
+            }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    static void InWindow(Action test)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "traffic test");
+        Assert.True(Raylib.IsWindowReady());
+        try { test(); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void A_car_wholly_in_the_fog_and_below_the_eye_is_not_drawn_and_drawing_cars_allocates_nothing()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            using var renderer = new Renderer();
+            var empty = Shot(renderer, runtime);
+            int emptyTriangles = renderer.LastTriangleCount;
+            // nose 2.5 past the fog's end along the view: every corner is the fog's colour
+            Place(cars[2], 0f, 0f, Eye.Z - FogEnd - 8f);
+            var fogged = Shot(renderer, runtime);
+            Assert.True(emptyTriangles == renderer.LastTriangleCount, $"{emptyTriangles} then {renderer.LastTriangleCount} triangles, {renderer.LastDrawCount} solids");
+            Assert.Equal(empty, fogged);
+            // just inside the fog's end it is drawn
+            cars[2].Transform.LocalPosition = new Vector3(0f, 0f, Eye.Z - FogEnd + 10f);
+            Shot(renderer, runtime);
+            Assert.True(renderer.LastTriangleCount > emptyTriangles + 20);
+            // above the eye it stands against the sky, which is not the fog's colour: drawn
+            cars[2].Transform.LocalPosition = new Vector3(0f, 30f, Eye.Z - FogEnd - 30f);
+            var high = Shot(renderer, runtime);
+            Assert.True(renderer.LastTriangleCount > emptyTriangles + 20);
+            Assert.NotEqual(empty, high);
+
+            // all five, near and far, one in the fog: once warm, drawing them allocates nothing
+            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -15f - 55f * k);
+            for (int i = 0; i < 60; i++) renderer.DrawFrame(runtime);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                cars[0].Transform.LocalPosition += new Vector3(0f, 0f, -3f); // drives away through the levels
+                renderer.DrawFrame(runtime);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 30 * 8, $"{allocated} bytes allocated in 30 frames");
+        });
+    }
+
+    [DisplayFact]
+    public void Cars_driving_away_change_only_pixels_on_their_edges_where_they_switch_to_less_detail()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            using var renderer = new Renderer();
+            float pixelsPerSlope = DetailLevel.PixelsPerSlope(Height, FieldOfView * MathF.PI / 180f);
+            var models = new ModelMeshes();
+            int worst = 0;
+            for (int k = 0; k < cars.Length; k++)
+            {
+                var car = cars[k];
+                var entry = models.For(car.GetChild(0).Require<ModelRenderer>().Parts);
+                // where the car changes: each detail level, and each thin face it loses (model units = world units here)
+                var switches = entry.LevelErrors.Skip(1).Select(e => e * pixelsPerSlope / DetailLevel.AllowedPixels)
+                    .Concat(entry.Meshes[0][EyeRegion.Index(0, 0, 0)].Thinness.Where(float.IsFinite).Where(t => t > 0f).Distinct()
+                        .Select(t => t * pixelsPerSlope / DetailLevel.ThinFacePixels))
+                    .Select(d => d + entry.Radius).Where(d => d < 200f).Distinct().Order().ToList();
+                foreach (float at in switches)
+                {
+                    // the car's centre that far from the eye, off to the left lane, driving away
+                    float x = 4f;
+                    var centreOffset = Vector3.Transform(entry.Centre, car.GetChild(0).Transform.LocalToWorld) - car.Transform.Position;
+                    float Z(float distance) => Eye.Z - centreOffset.Z - MathF.Sqrt(MathF.Max(0f, distance * distance - (x + centreOffset.X) * (x + centreOffset.X) - (Eye.Y - centreOffset.Y) * (Eye.Y - centreOffset.Y)));
+                    Place(car, x, 0f, Z(at - 0.001f));
+                    var before = Shot(renderer, runtime);
+                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.001f));
+                    var after = Shot(renderer, runtime);
+                    // the same step again without a switch: what moving 2 mm alone changes
+                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.003f));
+                    var moved = Shot(renderer, runtime);
+                    int alone = before.Length - after.Zip(moved).Count(p => p.First == p.Second);
+                    int changed = 0, inside = 0;
+                    for (int y = 1; y < Height - 1; y++)
+                        for (int px = 1; px < Width - 1; px++)
+                        {
+                            int i = y * Width + px;
+                            if (before[i] == after[i]) continue;
+                            changed++;
+                            // a pixel that differs from none of its neighbours lies inside a face: a change there is no sliver
+                            bool edge = false;
+                            for (int dy = -1; dy <= 1 && !edge; dy++)
+                                for (int dx = -1; dx <= 1 && !edge; dx++)
+                                    edge = before[i + dy * Width + dx] != before[i] || after[i + dy * Width + dx] != after[i];
+                            if (!edge) inside++;
+                        }
+                    output.WriteLine($"{car.Name} at {at:F1}: {changed} pixels change across the switch, {inside} inside a face; {alone} for the same step without one");
+                    Assert.Equal(0, inside);
+                    worst = Math.Max(worst, changed - alone);
+                    car.SetActive(false);
+                }
+            }
+            Assert.InRange(worst, 0, 30);
+        });
+    }
+}

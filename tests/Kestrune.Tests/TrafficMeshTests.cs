@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Kestrune.Game;
+
+namespace Kestrune.Tests;
+
+/// <summary>The traffic's merged meshes: round caps cut into fewer triangles, faces left out by the eye and by thinness.</summary>
+public class TrafficMeshTests
+{
+    [Theory]
+    [InlineData(Shape.Cylinder, 0, 12)]
+    [InlineData(Shape.Cylinder, 2, 4)]
+    [InlineData(Shape.Cone, 1, 6)]
+    public void A_round_cap_is_one_polygon_with_the_same_rim_and_area(Shape shape, int level, int segments)
+    {
+        var fan = ShapeGeometry.Build(shape, level);
+        var polygon = ModelGeometry.UnitShape(shape, level);
+        int caps = shape == Shape.Cylinder ? 2 : 1;
+        Assert.Equal(fan.VertexCount / 3 - 2 * caps, polygon.VertexCount / 3);
+        foreach (float y in shape == Shape.Cylinder ? new[] { -0.5f, 0.5f } : new[] { -0.5f })
+        {
+            var (fanArea, fanRim) = Cap(fan, y);
+            var (area, rim) = Cap(polygon, y);
+            Assert.Equal(fanArea, area, 4);
+            Assert.Equal(segments, rim.Count);
+            Assert.Subset(fanRim, rim);
+            Assert.DoesNotContain(new Vector3(0f, y, 0f), rim); // no corner in the middle any more
+        }
+        // every triangle still faces out (the cone's apex side leans, its centre lies a quarter down)
+        var inside = new Vector3(0f, shape == Shape.Cone ? -0.25f : 0f, 0f);
+        for (int v = 0; v < polygon.VertexCount; v += 3)
+        {
+            Vector3 a = polygon.Positions[v], b = polygon.Positions[v + 1], c = polygon.Positions[v + 2];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - inside) > 0f, $"triangle {v / 3} faces in");
+        }
+
+        static (float Area, HashSet<Vector3> Rim) Cap(TriangleList t, float y)
+        {
+            float area = 0f;
+            var rim = new HashSet<Vector3>();
+            for (int v = 0; v < t.VertexCount; v += 3)
+            {
+                Vector3 a = t.Positions[v], b = t.Positions[v + 1], c = t.Positions[v + 2];
+                if (a.Y != y || b.Y != y || c.Y != y) continue;
+                area += 0.5f * Vector3.Cross(b - a, c - a).Length();
+                foreach (var p in new[] { a, b, c }) if (p.X != 0f || p.Z != 0f) rim.Add(p);
+            }
+            return (area, rim);
+        }
+    }
+
+    static ModelPart Part(string name, Shape shape, Vector3 at, Vector3 size, Vector3? euler = null)
+    {
+        var turn = euler is { } e ? Matrix4x4.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, e.X * MathF.PI / 180f, e.Z * MathF.PI / 180f) : Matrix4x4.Identity;
+        return new(name, shape, Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at), new Rgba(200, 30, 30, 255), false);
+    }
+
+    // box faces: 2 × axis + 1 on the + side
+    const int Left = 0, Right = 1, Bottom = 2, Top = 3, Back = 4, Front = 5;
+
+    [Fact]
+    public void Only_the_part_of_a_face_that_shows_counts_towards_its_thinness()
+    {
+        var parts = new[]
+        {
+            Part("Body", Shape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f)),
+            // 4 cm deep, 1 cm of it in the body's front: its sides show a 3 cm sliver, its front is a real face
+            Part("Lamp", Shape.Box, new Vector3(0.5f, 0.5f, 2.01f), new Vector3(0.4f, 0.14f, 0.04f)),
+            // 1 cm tall, lying on the body's top
+            Part("Stripe", Shape.Box, new Vector3(0f, 1.005f, 0f), new Vector3(0.3f, 0.01f, 1.4f)),
+            // a tyre along x and its hub, a centimetre wider on each side
+            Part("Tyre", Shape.Cylinder, new Vector3(1.2f, 0.33f, 1.2f), new Vector3(0.66f, 0.26f, 0.66f), new Vector3(0f, 0f, 90f)),
+            Part("Hub", Shape.Cylinder, new Vector3(1.2f, 0.33f, 1.2f), new Vector3(0.36f, 0.28f, 0.36f), new Vector3(0f, 0f, 90f)),
+            // a thin slab floating clear of everything: nothing of the model lies behind it
+            Part("Rack", Shape.Box, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 0.05f, 1f)),
+        };
+        var thin = ThinFaces.For(parts);
+        Assert.Equal(0.04f, thin[1][Left], 3);   // the showing 3 cm lie in the outer half of 4: twice 2 cm
+        Assert.Equal(0.04f, thin[1][Top], 3);
+        Assert.Equal(0f, thin[1][Back]);          // wholly in the body
+        Assert.Equal(float.PositiveInfinity, thin[1][Front]); // nothing of the model touches it
+        Assert.Equal(0.01f, thin[2][Left], 3);
+        Assert.Equal(0.3f, thin[2][Bottom], 3);  // on the body, as wide as the stripe: never thin within sight
+        Assert.Equal(float.PositiveInfinity, thin[2][Top]); // nothing of the model lies behind it
+        Assert.Equal(0.022f, thin[4][ThinFaces.Side], 3); // the hub's rim: 1 cm each side, from the rim edge
+        Assert.Equal(float.PositiveInfinity, thin[3][ThinFaces.Side]); // nothing holds the tyre's tread
+        Assert.All(thin[5], t => Assert.Equal(float.PositiveInfinity, t));
+        Assert.True(thin[0][Top] >= 2f, $"the body's top shows whole: {thin[0][Top]}");
+    }
+
+    [Fact]
+    public void A_car_seen_from_anywhere_draws_every_face_turned_to_the_eye_and_thin_faces_only_where_allowed()
+    {
+        var runtime = new Runtime(seed: 1);
+        var models = new ModelMeshes();
+        var random = new Random(3);
+        foreach (var template in CarModels.Singles())
+        {
+            var parts = template(runtime).GetChild(0).Require<ModelRenderer>().Parts;
+            var entry = models.For(parts);
+            for (int n = 0; n < 60; n++)
+            {
+                var eye = new Vector3(Next(-30f, 30f), Next(0.5f, 12f), Next(-80f, 80f));
+                float reach = Vector3.Distance(eye, entry.Centre) + entry.Radius;
+                int level = n % ShapeGeometry.DetailLevels;
+                var mesh = entry.Meshes[level][EyeRegion.Of(eye, entry.Min, entry.Max)];
+                var whole = entry.Meshes[level][EyeRegion.Index(0, 0, 0)];
+                float allowed = n % 2 == 0 ? 0f : 0.03f;
+                int shown = 0;
+                for (int t = 0; t < mesh.Mesh.TriangleCount; t++)
+                {
+                    if (!mesh.Shows(t, eye, reach, allowed)) continue;
+                    shown++;
+                    Assert.True(mesh.Thinness[t] > allowed);
+                }
+                // every triangle of the whole mesh that faces the eye and is not too thin is shown from the region's mesh
+                int facing = 0, nearlyFacing = 0;
+                for (int t = 0; t < whole.Mesh.TriangleCount; t++)
+                {
+                    Vector3 a = whole.Mesh.Positions[whole.Mesh.Indices[3 * t]], b = whole.Mesh.Positions[whole.Mesh.Indices[3 * t + 1]], c = whole.Mesh.Positions[whole.Mesh.Indices[3 * t + 2]];
+                    var face = Vector3.Cross(b - a, c - a);
+                    float side = Vector3.Dot(face / face.Length(), eye - a);
+                    if (whole.Thinness[t] <= allowed) continue;
+                    if (side > 1e-5f * reach) facing++;
+                    if (side > -ModelMesh.CullMargin * reach) nearlyFacing++; // edge-on to a thousandth: kept for the driver to cull
+                }
+                Assert.True(shown >= facing && shown <= nearlyFacing, $"eye {eye} level {level}: {shown} shown, {facing} facing, {nearlyFacing} nearly"); // the margin keeps a few edge-on ones
+            }
+        }
+
+        float Next(float from, float to) => from + (to - from) * (float)random.NextDouble();
+    }
+}
