@@ -36,6 +36,8 @@ sealed class UiDrawer
     readonly Vector2[] fan = new Vector2[80];
     Rectangle view;
     float scale;
+    /// <summary>Blending is off: opaque shapes are being drawn.</summary>
+    bool opaque;
 
     public UiDrawer(TextPainter text, FlatShader flat)
     {
@@ -51,6 +53,7 @@ sealed class UiDrawer
         if (scale <= 0f) return;
         runtime.Ui.CollectDrawList(drawList);
         for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, i);
+        Blending(true);
         flat.Textured();
     }
 
@@ -88,6 +91,7 @@ sealed class UiDrawer
         if (label is not null) DrawLabel(label, rect, go);
         if (button is not null && IsFocused(runtime, button))
         {
+            Blending(true);
             flat.Solid();
             float width = FocusRingWidth * scale;
             // a round button, or a square one that is an icon, gets a round ring
@@ -132,6 +136,20 @@ sealed class UiDrawer
     /// </summary>
     internal static float HoleUnder(float radius) => MathF.Max(0f, radius * MathF.Cos(MathF.PI / UiShapes.CircleSegments) - 1f);
 
+    /// <summary>
+    /// Blending on, or off for a run of opaque shapes: an opaque pixel is the shape's colour whatever lies
+    /// under it, and a software rasteriser then writes it without reading the pixel under it. Switching
+    /// flushes raylib's batch, so it happens only on change.
+    /// </summary>
+    void Blending(bool on)
+    {
+        if (on != opaque) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        opaque = !on;
+    }
+
     static Rectangle Inset(Rectangle rect, float inset) => inset <= 0f ? rect :
         new Rectangle(rect.X + rect.Width * inset, rect.Y + rect.Height * inset, rect.Width * (1f - 2f * inset), rect.Height * (1f - 2f * inset));
 
@@ -142,6 +160,7 @@ sealed class UiDrawer
     {
         float size = label.FontSize * scale * HeightScale(go);
         if (size <= 0.5f) return;
+        Blending(true);
         flat.Glyphs();
         var color = SceneDrawer.ToColor(label.Color);
         if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
@@ -185,6 +204,7 @@ sealed class UiDrawer
     {
         var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Blending(color.A != 255);
         var pivot = go.GetComponent<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
         var origin = new Vector2(pivot.X * rect.Width, pivot.Y * rect.Height);
         Raylib.DrawRectanglePro(new Rectangle(rect.X + origin.X, rect.Y + origin.Y, rect.Width, rect.Height), origin, -angle, color);
@@ -219,6 +239,7 @@ sealed class UiDrawer
     {
         var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Blending(color.A != 255);
 
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
@@ -292,6 +313,7 @@ sealed class UiDrawer
     void DrawField(InputField field, Rectangle rect, bool drawBox)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        Blending(true);
         float roundness = Roundness(rect);
         if (drawBox)
         {
