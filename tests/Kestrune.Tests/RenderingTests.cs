@@ -142,12 +142,38 @@ public class RenderingTests
         Assert.Equal(ShapeGeometry.Build(Shape.Box).VertexCount, ShapeGeometry.Build(Shape.Box, 2).VertexCount);
     }
 
+    [Fact]
+    public void A_dome_is_the_upper_half_of_the_sphere_triangle_for_triangle()
+    {
+        // drawn alike where it shows: every triangle is one of the sphere's, and the sphere keeps none above its middle that the dome lacks
+        for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
+        {
+            var sphere = Triangles(ShapeGeometry.Build(Shape.Sphere, level));
+            var dome = Triangles(ShapeGeometry.Build(Shape.Dome, level));
+            Assert.Subset(sphere, dome);
+            Assert.True(dome.Count < sphere.Count, $"level {level}: {dome.Count} of {sphere.Count}");
+            foreach (var t in sphere)
+                if (t.Split(';').Take(3).All(p => float.Parse(p.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture) > 0f)) Assert.Contains(t, dome);
+        }
+        Assert.True(ShapeGeometry.IsRound(Shape.Dome)); // far away it takes the sphere's simpler levels
+
+        static HashSet<string> Triangles(TriangleList list)
+        {
+            var set = new HashSet<string>();
+            string P(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X:R},{v.Y:R},{v.Z:R}");
+            for (int i = 0; i < list.VertexCount; i += 3)
+                set.Add($"{P(list.Positions[i])};{P(list.Positions[i + 1])};{P(list.Positions[i + 2])};{P(list.Normals[i])};{P(list.Normals[i + 1])};{P(list.Normals[i + 2])}");
+            return set;
+        }
+    }
+
     [Theory]
     [InlineData(Shape.Box, true)]
     [InlineData(Shape.Wedge, true)]
     [InlineData(Shape.Cylinder, false)]
     [InlineData(Shape.Sphere, false)]
     [InlineData(Shape.Cone, false)]
+    [InlineData(Shape.Dome, false)]
     public void Only_meshes_lit_alike_across_each_triangle_take_one_corners_colour(Shape shape, bool faceted)
     {
         // a faceted mesh is drawn with the colour of one corner per triangle: a round side would show its facets

@@ -13,6 +13,8 @@ public enum Shape
     Cone,
     /// <summary>A wedge: unit box whose top slopes down towards +z (windscreens, ramps).</summary>
     Wedge,
+    /// <summary>The upper half of the unit-diameter sphere, open below its middle: a hill whose lower half is underground.</summary>
+    Dome,
 }
 
 /// <summary>Draws the object as a primitive solid in one colour.</summary>

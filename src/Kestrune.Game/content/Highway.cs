@@ -107,7 +107,8 @@ public static class Highway
             foreach (float side in Sides)
             {
                 float x = side * (95f + h % 30);
-                Part(family, "Hill", Shape.Sphere, new Vector3(x, -8f, z - side * 40f),
+                // only the top shows over the ground: the lower half would be drawn for nothing
+                Part(family, "Hill", Shape.Dome, new Vector3(x, -8f, z - side * 40f),
                     new Vector3(110f + h % 50, 34f + h % 22, 150f), HillTones[h % HillTones.Length]);
                 h = Hash(h);
             }

@@ -72,7 +72,7 @@ public static class ShapeGeometry
     public static int DetailLevels => LevelSegments.Length;
 
     /// <summary>Whether the shape has fewer corners at higher detail levels.</summary>
-    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Sphere or Shape.Cone;
+    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Sphere or Shape.Cone or Shape.Dome;
 
     /// <summary>
     /// How far, at most, a round shape of level <paramref name="level"/> strays from the full one, per unit
@@ -95,6 +95,7 @@ public static class ShapeGeometry
             Shape.Box => Box(),
             Shape.Cylinder => Cylinder(segments),
             Shape.Sphere => Sphere(segments, LevelRings[level]),
+            Shape.Dome => Sphere(segments, LevelRings[level], dome: true),
             Shape.Cone => Cone(segments),
             Shape.Wedge => Wedge(),
             _ => Box(),
@@ -187,12 +188,14 @@ public static class ShapeGeometry
         static Vector3 SideNormal(Vector3 ring) => Vector3.Normalize(ring + new Vector3(0f, Radius, 0f));
     }
 
-    static TriangleList Sphere(int segments, int rings)
+    /// <summary>A <paramref name="dome"/> keeps the bands that start above the middle: the sphere's own triangles, so what shows of it is drawn alike.</summary>
+    static TriangleList Sphere(int segments, int rings, bool dome = false)
     {
         var t = new TriangleList();
         for (int ring = 0; ring < rings; ring++)
         {
             float lat0 = MathF.PI * ring / rings, lat1 = MathF.PI * (ring + 1) / rings;
+            if (dome && 2 * ring >= rings) break;
             for (int i = 0; i < segments; i++)
             {
                 var a = OnSphere(lat0, i, segments);
