@@ -5,7 +5,9 @@ namespace Kestrune.Game;
 /// <summary>
 /// The game's sounds, synthesised once per process from fixed seeds: the idle and ride engine loops,
 /// the crash and the button click; the wind loop, the whoosh of a close pass, the chime of a speed
-/// step and the menu's music loop. Mono, 22050 Hz, samples within −1..1.
+/// step and the menu's music loop. Mono, 22050 Hz, samples within −1..1. A clip's samples are made
+/// when a sound device first asks for them (or ahead, on a worker, after <see cref="PrepareAll"/>):
+/// a muted game never spends the time or the memory.
 /// </summary>
 public static class SoundRecipes
 {
@@ -54,19 +56,38 @@ public static class SoundRecipes
         _ => throw new ArgumentException($"No sound recipe named \"{name}\"", nameof(name)),
     };
 
+    static readonly string[] Names = { IdleName, RideName, CrashName, ClickName, WindName, WhooshName, ChimeName, MusicName };
+
+    /// <summary>Starts making every clip's samples on worker threads: for a game that has a sound device.</summary>
+    public static void PrepareAll()
+    {
+        foreach (var name in Names) Get(name).Prepare();
+    }
+
     /// <summary>A fresh, uncached clip; the same bytes every time.</summary>
     internal static AudioClip Build(string name) => name switch
     {
-        IdleName => new AudioClip(name, EngineLoop(IdleEngine), SampleRate),
-        RideName => new AudioClip(name, EngineLoop(RideEngine), SampleRate),
-        CrashName => new AudioClip(name, CrashBurst(), SampleRate),
-        ClickName => new AudioClip(name, ClickTick(), SampleRate),
-        WindName => new AudioClip(name, WindLoop(), SampleRate),
-        WhooshName => new AudioClip(name, WhooshPass(), SampleRate),
-        ChimeName => new AudioClip(name, ChimeBell(), SampleRate),
-        MusicName => new AudioClip(name, MusicLoop(), SampleRate),
+        IdleName => new AudioClip(name, LoopLength, SampleRate, () => EngineLoop(IdleEngine)),
+        RideName => new AudioClip(name, LoopLength, SampleRate, () => EngineLoop(RideEngine)),
+        CrashName => new AudioClip(name, CrashLength, SampleRate, CrashBurst),
+        ClickName => new AudioClip(name, ClickLength, SampleRate, ClickTick),
+        WindName => new AudioClip(name, WindLength, SampleRate, WindLoop),
+        WhooshName => new AudioClip(name, WhooshLength, SampleRate, WhooshPass),
+        ChimeName => new AudioClip(name, ChimeLength, SampleRate, ChimeBell),
+        MusicName => new AudioClip(name, MusicLength, SampleRate, MusicLoop),
         _ => throw new ArgumentException($"No sound recipe named \"{name}\"", nameof(name)),
     };
+
+    const int LoopLength = SampleRate; // one second
+    const int CrashLength = SampleRate;
+    const int ClickLength = SampleRate / 25; // 40 ms
+    const int WindLength = 2 * SampleRate;
+    const int WhooshLength = SampleRate * 6 / 10;
+    const int ChimeLength = SampleRate * 9 / 10;
+    const int MusicBeat = SampleRate / 2; // 120 beats a minute
+    const int MusicBar = MusicBeat * 4;
+    const int MusicBars = 8;
+    const int MusicLength = MusicBar * MusicBars;
 
     /// <summary>
     /// One engine note. Every frequency is a whole number of hertz and the firing rate divides the
@@ -82,7 +103,7 @@ public static class SoundRecipes
 
     static float[] EngineLoop(EngineVoice v)
     {
-        int length = SampleRate; // one second
+        int length = LoopLength;
         int period = SampleRate / v.FiringHz;
         var noise = new Noise(v.Seed);
         var samples = new double[length];
@@ -107,7 +128,7 @@ public static class SoundRecipes
 
     static float[] CrashBurst()
     {
-        int length = SampleRate;
+        int length = CrashLength;
         var noise = new Noise(0xC4A5B0A7u);
         var samples = new double[length];
         double smoothed = 0;
@@ -132,7 +153,7 @@ public static class SoundRecipes
 
     static float[] ClickTick()
     {
-        int length = SampleRate / 25; // 40 ms
+        int length = ClickLength;
         var noise = new Noise(0x7C11C7EEu);
         var samples = new double[length];
         for (int i = 0; i < length; i++)
@@ -147,7 +168,7 @@ public static class SoundRecipes
 
     static float[] WindLoop()
     {
-        int length = 2 * SampleRate;
+        int length = WindLength;
         int blend = SampleRate / 4;
         // made a quarter second long, then the extra tail is faded into the head, so the loop has no seam
         var raw = new double[length + blend];
@@ -173,7 +194,7 @@ public static class SoundRecipes
 
     static float[] WhooshPass()
     {
-        int length = SampleRate * 6 / 10;
+        int length = WhooshLength;
         var noise = new Noise(0x3005B00Fu);
         var samples = new double[length];
         double low = 0, lower = 0;
@@ -193,7 +214,7 @@ public static class SoundRecipes
 
     static float[] ChimeBell()
     {
-        int length = SampleRate * 9 / 10;
+        int length = ChimeLength;
         var samples = new double[length];
         for (int i = 0; i < length; i++)
         {
@@ -213,17 +234,14 @@ public static class SoundRecipes
             + 0.2 * Math.Sin(2 * Math.PI * hz * 5.4 * t) * Math.Exp(-t / 0.05));
     }
 
-    /// <summary>Semitones above A 220 of each bar's chord root: A minor, F, C, G, twice.</summary>
+    /// <summary>Semitones above A 220 of each bar's chord root (<see cref="MusicBars"/> of them): A minor, F, C, G, twice.</summary>
     static readonly int[] MusicRoots = { 0, -4, 3, -2, 0, -4, 3, -2 };
     /// <summary>The plucked line, one note an eighth, in semitones above the bar's root.</summary>
     static readonly int[] Arpeggio = { 0, 7, 12, 7, 15, 12, 7, 12 };
 
     static float[] MusicLoop()
     {
-        const int beatsPerBar = 4;
-        int beat = SampleRate / 2; // 120 beats a minute
-        int bar = beat * beatsPerBar;
-        int length = bar * MusicRoots.Length;
+        const int beat = MusicBeat, bar = MusicBar, length = MusicLength;
         var samples = new double[length];
         for (int i = 0; i < length; i++)
         {

@@ -71,7 +71,7 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             Release(voice);
             voice.Clip = clip;
-            if (clip is not null && clip.Samples.Length > 0)
+            if (clip is not null && clip.Length > 0)
             {
                 voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
                 voice.HasSound = true;

@@ -80,6 +80,8 @@ public sealed class GameHost
                 return ExitCodes.Unavailable;
             }
         }
+        // the sounds are made on workers while the menu is built, ready for the device's first frame
+        if (window?.Audio is not null) SoundRecipes.PrepareAll();
         try
         {
             GameBootstrap.Configure(runtime, data.Settings, new RideReplays(new ReplayShelf(data.Folders.Preferences, log)));
