@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Kestrune.Engine;
@@ -127,7 +126,7 @@ static class PreferenceFile
             WriteMaps(json, ints, intKeys, strings, stringKeys);
             json.WriteEndObject();
         }
-        return Convert.ToHexStringLower(SHA256.HashData(buffer.ToArray()));
+        return Convert.ToHexStringLower(Sha256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
     }
 
     static void WriteMaps(Utf8JsonWriter json, IReadOnlyDictionary<string, int> ints, string[] intKeys, IReadOnlyDictionary<string, string> strings, string[] stringKeys)

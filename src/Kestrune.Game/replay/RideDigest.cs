@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Kestrune.Engine;
 
@@ -15,12 +14,12 @@ public static class RideDigest
 {
     public static byte[] Compute(int score, int crashTick, int ticks, GameObject? rig, GameObject? bike, GameObject? traffic)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         var b = new byte[4];
         void Int(int v)
         {
             BinaryPrimitives.WriteInt32LittleEndian(b, v);
-            hash.AppendData(b);
+            hash.Append(b);
         }
         void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
         void Vector(Vector3 v) { Float(v.X); Float(v.Y); Float(v.Z); }
@@ -33,7 +32,7 @@ public static class RideDigest
         // the traffic's children (single cars and pair roots), and the cars of each pair
         void Vehicle(GameObject go)
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(go.Name));
+            hash.Append(Encoding.UTF8.GetBytes(go.Name));
             Int(go.ActiveSelf ? 1 : 0);
             Pose(go.Transform);
         }

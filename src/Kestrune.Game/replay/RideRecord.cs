@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
+using Kestrune.Engine;
 
 namespace Kestrune.Game;
 
@@ -95,7 +95,7 @@ public sealed class RideRecord
         w.Int(Score);
         w.Int(CrashTick);
         w.Bytes(Digest);
-        w.Bytes(SHA256.HashData(w.Written)[..ChecksumBytes]);
+        w.Bytes(Sha256.HashData(w.Written)[..ChecksumBytes]);
         return w.Written.ToArray();
     }
 
@@ -109,7 +109,7 @@ public sealed class RideRecord
             return null;
         }
         var body = bytes[..^ChecksumBytes];
-        if (!SHA256.HashData(body).AsSpan(0, ChecksumBytes).SequenceEqual(bytes[^ChecksumBytes..]))
+        if (!Sha256.HashData(body).AsSpan(0, ChecksumBytes).SequenceEqual(bytes[^ChecksumBytes..]))
         {
             problem = "the record is damaged (its checksum does not match)";
             return null;
