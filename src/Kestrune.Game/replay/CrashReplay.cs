@@ -28,7 +28,9 @@ public sealed class CrashReplay : Script
     /// <summary>Something not yet on the road in a kept sample waits out of sight, far behind.</summary>
     static readonly Vector3 OutOfSight = new(0f, 0f, 10_000f);
 
-    public RideReplays Replays = new();
+    RideReplays? replays;
+    /// <summary>The app run's replays, set by the scene's builder; made here only for a script built without them (one holds a 1.5 MB pose ring).</summary>
+    public RideReplays Replays { get => replays ??= new(); set => replays = value; }
     public GameObject? GameOverScreen;
     public GameObject? Camera;
     public GameObject? Bike;

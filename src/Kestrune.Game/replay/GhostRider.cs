@@ -17,7 +17,9 @@ public sealed class GhostRider : Script
     const float InSight = 220f;
     public const string HudName = "GhostScore";
 
-    public RideReplays Replays = new();
+    RideReplays? replays;
+    /// <summary>The app run's replays, set by the scene's builder; made here only for a script built without them (one holds a 1.5 MB pose ring).</summary>
+    public RideReplays Replays { get => replays ??= new(); set => replays = value; }
     public RideRecorder? Recorder;
     public GameObject? Rig, Ghost, Hud;
     public Text? HudText;

@@ -12,7 +12,9 @@ namespace Kestrune.Game;
 /// </summary>
 public sealed class RideRecorder : Script
 {
-    public RideReplays Replays = new();
+    RideReplays? replays;
+    /// <summary>The app run's replays, set by the scene's builder; made here only for a script built without them (one holds a 1.5 MB pose ring).</summary>
+    public RideReplays Replays { get => replays ??= new(); set => replays = value; }
     public Button? Boost, Pause, Resume;
     public GameObject? Rig, Bike, Traffic;
 
