@@ -34,9 +34,14 @@ public sealed class Window : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no vsync: frames are paced to --fps by the loop
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var icon = WindowIcon.StartPainting();
         Raylib.InitWindow(options.Width, options.Height, GameHost.WindowTitle);
-        if (!Raylib.IsWindowReady()) return null;
-        GameIcon.SetOnWindow();
+        if (!Raylib.IsWindowReady())
+        {
+            icon.Discard();
+            return null;
+        }
+        icon.SetOnWindow();
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
