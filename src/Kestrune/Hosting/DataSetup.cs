@@ -6,37 +6,40 @@ namespace Kestrune.Desktop.Hosting;
 
 /// <summary>
 /// The data folders and what comes from them: the lock that keeps a second game out, the log
-/// (console and file), the stored preferences and the settings.
+/// (console and file), the stored preferences and the settings. The folder is held and the log
+/// opened first; the stores are read after (on a worker while the window opens, in a windowed game).
 /// </summary>
 public sealed class DataSetup : IDisposable
 {
     readonly DataFolderLock folderLock;
     readonly FileLogSink fileLog;
 
-    DataSetup(DataFolders folders, DataFolderLock folderLock, FileLogSink fileLog, GameLog log, FilePreferenceStore preferences, SettingsFile settings)
+    FilePreferenceStore? preferences;
+    SettingsFile? settingsFile;
+
+    DataSetup(DataFolders folders, DataFolderLock folderLock, FileLogSink fileLog, GameLog log)
     {
         Folders = folders;
         this.folderLock = folderLock;
         this.fileLog = fileLog;
         Log = log;
-        Preferences = preferences;
-        SettingsFile = settings;
     }
 
     public DataFolders Folders { get; }
     public GameLog Log { get; }
-    public FilePreferenceStore Preferences { get; }
+    public FilePreferenceStore Preferences => preferences ?? throw StoresNotRead();
     /// <summary>The overrides and the player's settings.</summary>
     public GameSettings Settings => SettingsFile.Settings;
-    public SettingsFile SettingsFile { get; }
+    public SettingsFile SettingsFile => settingsFile ?? throw StoresNotRead();
     /// <summary>Where the log and screenshots go.</summary>
     public string StateFolder => Folders.State;
 
     /// <summary>
-    /// Null (after saying why on <paramref name="error"/>) when another game holds the data folder
+    /// Holds the data folder and opens the log; <see cref="ReadStores"/> reads the rest. Null (after
+    /// saying why on <paramref name="error"/>) when another game holds the data folder
     /// (<paramref name="exitCode"/> then says unavailable) or the folder cannot serve (bad input).
     /// </summary>
-    public static DataSetup? Open(GameOptions options, TextWriter error, out int exitCode)
+    public static DataSetup? OpenFolder(GameOptions options, TextWriter error, out int exitCode)
     {
         exitCode = ExitCodes.Ok;
         var folders = options.DataDirectory is string dir ? DataFolders.Single(dir) : DataFolders.ForCurrentUser();
@@ -53,15 +56,22 @@ public sealed class DataSetup : IDisposable
         if (options.Verbose) log.AddSink(new ConsoleLogSink());
         else log.AddReportSink(new ConsoleLogSink());
         log.Write(message);
-        var preferences = new FilePreferenceStore(folders.Preferences, log);
-        var settings = SettingsFile.Load(folders.Settings, log);
-        return new DataSetup(folders, folderLock, fileLog, log, preferences, settings);
+        return new DataSetup(folders, folderLock, fileLog, log);
     }
+
+    /// <summary>Reads the stored preferences and the settings (whatever is wrong with them, the game goes on).</summary>
+    public void ReadStores()
+    {
+        preferences = new FilePreferenceStore(Folders.Preferences, Log);
+        settingsFile = SettingsFile.Load(Folders.Settings, Log);
+    }
+
+    static InvalidOperationException StoresNotRead() => new("The data folder's stores are read by ReadStores first");
 
     public void Dispose()
     {
         // a save that failed during play gets one more try before the game lets go of the folder
-        Preferences.SaveAtExit();
+        preferences?.SaveAtExit();
         fileLog.Dispose();
         folderLock.Dispose();
     }

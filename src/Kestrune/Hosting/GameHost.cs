@@ -56,24 +56,39 @@ public sealed class GameHost
             return ExitCodes.Unavailable;
         }
 
-        using var data = DataSetup.Open(options, error, out int dataProblem);
+        using var data = DataSetup.OpenFolder(options, error, out int dataProblem);
         if (data is null) return dataProblem;
 
         int seed = options.Seed ?? Environment.TickCount;
         var log = data.Log;
         log.Report($"{BuildInfo.Describe()} starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
-        var platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
-        var runtime = new Runtime(data.Preferences, platform, log, seed);
-        runtime.Audio.Muted = options.Mute || !windowed;
-        var runner = script is null ? null : new ScriptRunner(runtime, script);
-        if (options.Ads is AdsMode adsMode) data.Settings.Ads = adsMode;
-        var ads = new AdsLayer(runtime, data.Settings, seed);
-        if (runner is not null) runner.HostControls = ads;
+        DesktopPlatform platform = null!;
+        Runtime runtime = null!;
+        ScriptRunner? runner = null;
+        AdsLayer ads = null!;
+        // the stores, the runtime and the first scene; a windowed game prepares them on a worker while
+        // the window opens: the game never touches the window, nor the window the game
+        void Prepare()
+        {
+            data.ReadStores();
+            platform = new DesktopPlatform(log, data.Settings.ApplicationId, hasWindow: windowed);
+            runtime = new Runtime(data.Preferences, platform, log, seed);
+            runtime.Audio.Muted = options.Mute || !windowed;
+            runner = script is null ? null : new ScriptRunner(runtime, script);
+            if (options.Ads is AdsMode adsMode) data.Settings.Ads = adsMode;
+            ads = new AdsLayer(runtime, data.Settings, seed);
+            if (runner is not null) runner.HostControls = ads;
+            GameBootstrap.Configure(runtime, data.Settings, new RideReplays(new ReplayShelf(data.Folders.Preferences, log)));
+            if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
+            else log.Report($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
+        }
 
         Window? window = null;
+        var preparing = windowed ? Task.Run(Prepare) : null;
         if (windowed)
         {
-            window = Window.Open(options, log);
+            try { window = Window.Open(options, log); }
+            finally { if (window is null) Settle(preparing); }
             if (window is null)
             {
                 error.WriteLine(DisplayProbe.NoDisplayLine(DisplayProbe.WindowNotOpened));
@@ -84,14 +99,20 @@ public sealed class GameHost
         if (window?.Audio is not null) SoundRecipes.PrepareAll();
         try
         {
-            GameBootstrap.Configure(runtime, data.Settings, new RideReplays(new ReplayShelf(data.Folders.Preferences, log)));
-            if (runtime.Scenes.IndexOf(GameBootstrap.FirstScene) >= 0) runtime.Scenes.LoadNow(GameBootstrap.FirstScene);
-            else log.Report($"No scene '{GameBootstrap.FirstScene}' in the build list: running without a scene.");
+            if (preparing is null) Prepare();
+            else preparing.GetAwaiter().GetResult();
             if (options.MonkeySeconds is int monkeySeconds)
                 return MonkeyRun.Run(runtime, data, ads, seed, monkeySeconds, options.Frames, options.FramesPerSecond, output, error);
             return Loop(runtime, platform, runner, window, data, ads);
         }
         finally { window?.Dispose(); }
+    }
+
+    /// <summary>Waits for the worker to finish before what it uses goes away; its fault, if any, is not ours to report.</summary>
+    static void Settle(Task? work)
+    {
+        try { work?.Wait(); }
+        catch (AggregateException) { }
     }
 
     int Loop(Runtime runtime, DesktopPlatform platform, ScriptRunner? runner, Window? window, DataSetup data, AdsLayer ads)
