@@ -7,13 +7,14 @@ using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]|replays]`.
+// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|ride-allocs [FRAMES]|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]|replays]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-child") { WindowBench.EmptyChild(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
 if (which == "split") { FrameSplit.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300, args.Length > 2 && args[2] == "paced"); return 0; }
 if (which == "ride-only") { WindowBench.RideOnly(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10); return 0; }
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
+if (which == "ride-allocs") RideAllocations(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000);
 if (which is "all" or "window") WindowBench.Run();
 if (which is "all" or "processes") ProcessBench.Run();
 if (which == "picture") PictureCost(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1920,
@@ -116,6 +117,26 @@ static void PictureCost(int width, int height)
     Console.WriteLine($"{width} × {height}, ride with 40 cars: full window {ms[0] / counted[0]:F2} ms a frame, phone frame {ms[1] / counted[1]:F2} ms a frame");
     renderer.Dispose();
     Raylib.CloseWindow();
+}
+
+// Every frame of the 40-car ride (after the same warm-up as `ride`) that allocated though it created no object.
+static void RideAllocations(int frames)
+{
+    var rt = FortyCarRide();
+    var step = new FrameStepper(rt);
+    step.Frames(300);
+    int allocating = 0;
+    for (int f = 300; f < 300 + frames; f++)
+    {
+        long made = rt.ObjectsCreated;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        step.Frame();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        if (bytes == 0 || rt.ObjectsCreated != made) continue;
+        allocating++;
+        Console.WriteLine($"  frame {f}: {bytes} bytes, {rt.LiveObjectCount} objects live");
+    }
+    Console.WriteLine($"ride frame, 40 cars: {allocating} of {frames} frames that created no object allocated");
 }
 
 sealed class Spinner : Script

@@ -38,6 +38,28 @@ public class RideWorldSpeedTests
     }
 
     [Fact]
+    public void Speed_steps_after_the_first_allocate_nothing_and_the_meter_reads_on()
+    {
+        var ride = Create(spawner: false);
+        ride.Seconds(16f); // the first step sets up the prompt's pop
+
+        // a second around each of the steps at 30 and 45 s (short spans: a collection run by another
+        // thread in the middle of a long one can show on this thread's count)
+        long allocated = 0;
+        foreach (float step in new[] { 30f, 45f })
+        {
+            ride.Until(() => ride.Now >= step - 0.5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ride.Seconds(1f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(40f, CameraMovement.Speed);
+        Assert.Equal("120", Meter(ride).Content);
+    }
+
+    [Fact]
     public void Each_speed_step_pops_the_prompt_up_for_a_second()
     {
         var ride = Create(spawner: false);

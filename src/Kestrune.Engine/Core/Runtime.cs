@@ -22,8 +22,9 @@ public sealed class Runtime
     readonly List<GameObject> roots = new();
     readonly List<Script> scripts = new();
     readonly List<Script> pendingStart = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<Component> removeQueue = new();
+    // room for a busy frame's worth from the start, so the first frames that destroy several cars do not grow them
+    readonly List<GameObject> destroyQueue = new(64);
+    readonly List<Component> removeQueue = new(64);
     int batchDepth;
     readonly List<GameObject> batchCreated = new();
     long serial;

@@ -24,8 +24,10 @@ public sealed class PhysicsWorld
     // every registered collider, kept sorted by the lowest z of its world box (insertion sort each step)
     readonly List<Collider> sweep = new();
     readonly List<Rigidbody> bodies = new();
-    HashSet<long> lastKeys = new(), keys = new();
-    List<Pair> lastPairs = new(), pairs = new();
+    // sized for a crowded road from the start: growing them mid-ride would allocate in a quiet frame
+    const int PairRoom = 64;
+    HashSet<long> lastKeys = new(PairRoom), keys = new(PairRoom);
+    List<Pair> lastPairs = new(PairRoom), pairs = new(PairRoom);
     int nextId = 1;
 
     internal PhysicsWorld(Runtime runtime) { }

@@ -16,9 +16,11 @@ public sealed class RoutineScheduler
     }
 
     readonly GameTime time;
-    Slot[] slots = new Slot[64];
+    const int StartRoom = 64;
+    Slot[] slots = new Slot[StartRoom];
     int used;
-    readonly Stack<int> free = new();
+    // never holds more than the slots in use, so at this size it only grows when the slots do
+    readonly Stack<int> free = new(StartRoom);
 
     internal RoutineScheduler(GameTime time) => this.time = time;
 

@@ -21,7 +21,8 @@ public sealed class Autopilot
     bool pressedPlay, pressedRestart;
     GameObject? bike, traffic;
     // where every car is this frame, gathered once and read by each lane's tests
-    readonly List<Vector3> cars = new();
+    // room for a full road from the start, so a busier stretch does not grow it mid-ride
+    readonly List<Vector3> cars = new(64);
 
     /// <summary>Sets the tilt for this frame; call before the frame runs.</summary>
     public void Drive(Runtime runtime)

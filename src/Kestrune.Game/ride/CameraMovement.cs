@@ -202,7 +202,9 @@ public sealed class CameraMovement : Script
     {
         if (meterText is null || meterSpeed.Equals(shownMeterSpeed)) return;
         shownMeterSpeed = meterSpeed;
-        meterText.Content = meterSpeed.ToString(CultureInfo.InvariantCulture);
+        // the meter moves in whole steps: a number, so a speed step makes no new string
+        if (meterSpeed == MathF.Floor(meterSpeed) && MathF.Abs(meterSpeed) < 1e9f) meterText.SetNumber((int)meterSpeed);
+        else meterText.Content = meterSpeed.ToString(CultureInfo.InvariantCulture);
     }
 
     public void meterGoingUp()
