@@ -175,4 +175,32 @@ public class PooledRoutineTests
         Assert.Same(first, pool.Get());
         Assert.Equal(2, pool.Count);
     }
+
+    [Fact]
+    public void A_pooled_routine_stopped_before_its_end_goes_back_to_its_pool()
+    {
+        var rt = new Runtime();
+        var go = rt.CreateObject("host");
+        var host = go.AddComponent<Host>();
+        var journal = new List<string>();
+        var pool = new RoutinePool<Ticker>(() => new Ticker { Journal = journal });
+        var stopped = pool.Get();
+        host.StartRoutine(stopped);
+        var switchedOff = pool.Get();
+        host.StartRoutine(switchedOff);
+        host.StopAllRoutines();
+        Assert.True(stopped.IsFinished && switchedOff.IsFinished);
+
+        go.SetActive(false);
+        var refused = pool.Get();
+        host.StartRoutine(refused); // its owner is switched off: it does not start
+        Assert.True(refused.IsFinished);
+
+        go.SetActive(true);
+        var started = pool.Get();
+        host.StartRoutine(started);
+        go.SetActive(false); // switching the owner off stops it
+        Assert.True(started.IsFinished);
+        Assert.Equal(2, pool.Count);
+    }
 }

@@ -131,6 +131,45 @@ public class CarLaneChangeTests
     }
 
     [Fact]
+    public void Indicating_again_on_lamps_still_blinking_restarts_their_rhythm_at_the_usual_pace_without_allocating()
+    {
+        var ride = Create(spawner: false);
+        var blocker = ride.AddMarker(new Vector3(LeftLane + 1f, 0f, -98f));
+        var car = ride.AddCar(new Vector3(LeftLane, 0f, -100f)); // blocked: it never indicates by itself
+        ride.Frames(2);
+        ride.Runtime.Destroy(blocker);
+        ride.Frames(1);
+        car.blink = true;
+        car.StartRoutine(car.BlinkLights(car.RightIndicator));
+        ride.Seconds(0.3f); // in an off phase
+        var runs = new List<int>(32); // each run of the lamps, on or off, in frames
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        car.StartRoutine(car.BlinkLights(car.RightIndicator));
+        bool onAtOnce = LampsOn(car.RightIndicator);
+        ride.Seconds(0.5f);
+        car.StartRoutine(car.BlinkLights(car.RightIndicator)); // in an on phase
+        bool lit = LampsOn(car.RightIndicator);
+        int length = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            ride.Frames(1);
+            length++;
+            if (LampsOn(car.RightIndicator) == lit) continue;
+            runs.Add(length);
+            lit = !lit;
+            length = 0;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(onAtOnce);
+        // whole runs of 0.2 s (12 frames): two blinks out of step would make runs of half that
+        Assert.True(runs.Count >= 6, string.Join(" ", runs));
+        Assert.All(runs, r => Assert.InRange(r, 11, 13));
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void A_lane_move_that_starts_past_its_target_snaps_in_its_first_frame()
     {
         var ride = Create(spawner: false);

@@ -28,6 +28,9 @@ public abstract class PooledRoutine : IEnumerator<Wait>
         IsFinished = false;
     }
 
+    /// <summary>Stopped before its end (its owner went or was switched off): free to run again.</summary>
+    internal void End() => IsFinished = true;
+
     /// <summary>Runs the part for <paramref name="state"/> and sets the next one; false when the routine is over.</summary>
     protected abstract bool Step(ref int state, out Wait wait);
 
@@ -56,6 +59,9 @@ public sealed class RoutinePool<T> where T : PooledRoutine
     public RoutinePool(Func<T> make) => this.make = make;
 
     public int Count => items.Count;
+
+    /// <summary>The pool's routines, running or finished.</summary>
+    public T this[int index] => items[index];
 
     /// <summary>Makes <paramref name="count"/> routines now, so later starts allocate nothing.</summary>
     public void Prewarm(int count)

@@ -28,7 +28,11 @@ public sealed class RoutineScheduler
 
     internal RoutineHandle Start(Script owner, IEnumerator<Wait> routine)
     {
-        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy) return RoutineHandle.None;
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            (routine as PooledRoutine)?.End();
+            return RoutineHandle.None;
+        }
         if (!routine.MoveNext()) return RoutineHandle.None;
         int index = free.Count > 0 ? free.Pop() : NextSlot();
         ref var s = ref slots[index];
@@ -101,6 +105,7 @@ public sealed class RoutineScheduler
     void Release(int index)
     {
         ref var s = ref slots[index];
+        (s.Routine as PooledRoutine)?.End(); // one stopped early goes back to its pool
         s.Routine = null;
         s.Owner = null;
         free.Push(index);

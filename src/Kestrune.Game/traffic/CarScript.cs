@@ -56,7 +56,8 @@ public sealed class CarScript : Script, IBlinkingCar
         laneChanges = new RoutinePool<LaneChange>(() => new LaneChange(this));
         blinks = new RoutinePool<IndicatorBlink>(() => new IndicatorBlink(this));
         laneChanges.Prewarm(1);
-        blinks.Prewarm(2);
+        // at most one blink a side, and one handing its lamps over for its last fifth of a second
+        blinks.Prewarm(3);
         speedDraws = CheckCarEligible();
         pairMove = ChangeLaneAction1();
     }

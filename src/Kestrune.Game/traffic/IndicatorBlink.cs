@@ -17,19 +17,29 @@ sealed class IndicatorBlink(IBlinkingCar car) : PooledRoutine
     const float LampPhase = 0.2f;
 
     public GameObject Lamps = null!;
+    bool handedOver;
 
-    /// <summary>A blink of <paramref name="lamps"/>: from the car's pool once it has one (made at its load), else a new routine.</summary>
+    /// <summary>
+    /// A blink of <paramref name="lamps"/>: from the car's pool once it has one (made at its load), else a
+    /// new routine. A blink still running on the same lamps from the car's last lane change hands them
+    /// over and ends at its next step without touching them: two blinks on one pair of lamps, out of step,
+    /// would flash them at twice the pace, and each left over would grow the pool in the middle of a ride.
+    /// </summary>
     public static IEnumerator<Wait> For(RoutinePool<IndicatorBlink>? pool, IBlinkingCar car, GameObject lamps)
     {
         if (pool is null) return new IndicatorBlink(car) { Lamps = lamps }.Ready();
+        for (int i = 0; i < pool.Count; i++)
+            if (!pool[i].IsFinished && pool[i].Lamps == lamps) pool[i].handedOver = true;
         var routine = pool.Get();
         routine.Lamps = lamps;
+        routine.handedOver = false;
         return routine;
     }
 
     protected override bool Step(ref int state, out Wait wait)
     {
         wait = Wait.For(LampPhase);
+        if (handedOver) return false;
         if (state == 0)
         {
             if (!car.Blinking) return false;
