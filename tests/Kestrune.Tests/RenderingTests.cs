@@ -142,6 +142,38 @@ public class RenderingTests
         Assert.Equal(ShapeGeometry.Build(Shape.Box).VertexCount, ShapeGeometry.Build(Shape.Box, 2).VertexCount);
     }
 
+    [Theory]
+    [InlineData(3f, 10f, 0f, 76f)]   // the ride's camera
+    [InlineData(3f, 10f, 25f, 76f)]  // rolled: the horizon tilts
+    [InlineData(1.2f, 2f, -8f, 60f)]
+    [InlineData(12f, 40f, 0f, 40f)]  // high and steep: the whole view is near
+    [InlineData(3f, -5f, 0f, 76f)]   // looking up
+    public void Fog_free_rows_see_nothing_as_far_as_the_fog(float height, float pitch, float roll, float fov)
+    {
+        const float lowest = -0.2f, fogStart = 55f;
+        const int rows = 960, columns = 600;
+        var turn = Quaternion.CreateFromYawPitchRoll(0f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, turn), right = Vector3.Transform(Vector3.UnitX, turn), up = Vector3.Transform(Vector3.UnitY, turn);
+        float tanY = MathF.Tan(fov * MathF.PI / 360f), tanX = tanY * columns / rows;
+        int count = FogFreeRows.Count(height, forward, right, up, tanX, tanY, lowest, fogStart, rows);
+        // the view depth at which each pixel's ray comes down to the lowest height; +∞ for one that never does
+        float DepthAtLowest(int row, int column)
+        {
+            var ray = forward + tanX * (2f * (column + 0.5f) / columns - 1f) * right + tanY * (2f * (row + 0.5f) / rows - 1f) * up;
+            return ray.Y < 0f ? (height - lowest) / -ray.Y : float.PositiveInfinity;
+        }
+        float farthestIn = 0f, farthestJustOver = 0f;
+        for (int c = 0; c < columns; c++)
+        {
+            for (int r = 0; r < count; r++) farthestIn = MathF.Max(farthestIn, DepthAtLowest(r, c));
+            if (count + 3 < rows) farthestJustOver = MathF.Max(farthestJustOver, DepthAtLowest(count + 3, c));
+        }
+        Assert.True(farthestIn < fogStart, $"{count} rows reach {farthestIn}");
+        if (pitch > 0f && count + 3 < rows) Assert.True(farthestJustOver > fogStart - 3f, $"{count} rows: stops short at {farthestJustOver}"); // not needlessly few
+        if (pitch == 40f) Assert.Equal(rows, count);
+        if (pitch < 0f) Assert.True(count < rows / 2);
+    }
+
     [Fact]
     public void A_dome_is_the_upper_half_of_the_sphere_triangle_for_triangle()
     {

@@ -210,13 +210,21 @@ sealed unsafe class InstancedMeshes : IDisposable
         QueuedTriangles += meshes[mesh].IndexCount / 3;
     }
 
-    /// <summary>Draws the opaque batches, the merged models first and the background last, each mesh with its program of <paramref name="shader"/>.</summary>
-    public void DrawOpaque(SceneShader shader)
+    /// <summary>
+    /// Draws the opaque batches, the merged models first and the background last, each mesh with its program of
+    /// <paramref name="shader"/>. Faceted background solids (the ground) are drawn without fog in the
+    /// <paramref name="fogFreeRows"/> at the bottom of <paramref name="viewport"/> (GL pixels), with it above.
+    /// </summary>
+    public void DrawOpaque(SceneShader shader, (int X, int Y, int Width, int Height) viewport, int fogFreeRows)
     {
         int bound = -1;
         // the models (traffic) are in front of most of the road: they go down before it
         for (int m = meshes.Count - 1; m >= 0; m--) DrawMesh(shader, ref bound, m, Opaque, sort: true);
-        for (int m = 0; m < meshes.Count; m++) DrawMesh(shader, ref bound, m, Background, sort: true);
+        for (int m = 0; m < meshes.Count; m++)
+        {
+            if (fogFreeRows > 0 && meshes[m].OpaqueProgram == SceneShader.Faceted && !SmoothEverywhere) DrawInBands(shader, ref bound, m, viewport, fogFreeRows);
+            else DrawMesh(shader, ref bound, m, Background, sort: true);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }
@@ -243,6 +251,25 @@ sealed unsafe class InstancedMeshes : IDisposable
             if (batch.Count == 0) continue;
             if (program != bound) shader.Use(bound = program);
             DrawBatch(mesh, batch, mirrored: mirror == 0, sort);
+        }
+    }
+
+    /// <summary>A background mesh drawn twice, each pixel once: fogged above the fog-free rows, without fog in them.</summary>
+    void DrawInBands(SceneShader shader, ref int bound, int m, (int X, int Y, int Width, int Height) viewport, int fogFreeRows)
+    {
+        var mesh = meshes[m];
+        for (int mirror = 0; mirror < 2; mirror++)
+        {
+            var batch = mesh.Batches[Background * 2 + mirror];
+            if (batch.Count == 0) continue;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(viewport.X, viewport.Y + fogFreeRows, viewport.Width, viewport.Height - fogFreeRows);
+            shader.Use(bound = SceneShader.Faceted);
+            DrawBatch(mesh, batch, mirrored: mirror == 0, sort: true);
+            Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, fogFreeRows);
+            shader.Use(bound = SceneShader.FacetedNear);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, batch.Count);
+            Rlgl.DisableScissorTest();
         }
     }
 

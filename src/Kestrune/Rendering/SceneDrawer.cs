@@ -29,6 +29,8 @@ sealed class SceneDrawer : IDisposable
     /// <summary>See <see cref="DetailLevel.PixelsPerSlope"/>.</summary>
     float pixelsPerSlope;
     bool queueSolids;
+    /// <summary>The lowest point of this frame's faceted background solids (the ground); +∞ when there are none.</summary>
+    float lowestGround = float.PositiveInfinity;
     float blend = 1f;
     int skipped;
 
@@ -91,7 +93,7 @@ sealed class SceneDrawer : IDisposable
         shader.Begin(viewProjection, activeLook);
         // opaque solids replace what is under them: blending would only read the pixel back for nothing
         Rlgl.DisableColorBlend();
-        shapes.DrawOpaque(shader);
+        shapes.DrawOpaque(shader, GlViewport(view), FogFreeRowCount(camera, rotation, engineEye, view, activeLook));
         // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
         SceneShader.End();
         DrawSky(activeLook, view, horizon, behindSolids: true);
@@ -109,9 +111,28 @@ sealed class SceneDrawer : IDisposable
         End3D();
     }
 
+    /// <summary>The rows at the bottom of the view that show only what is nearer than the fog (<see cref="FogFreeRows"/>), in GL pixels.</summary>
+    int FogFreeRowCount(EngineCamera camera, Quaternion rotation, Vector3 engineEye, Rectangle view, SceneLook look)
+    {
+        if (float.IsPositiveInfinity(lowestGround)) return 0;
+        float tanY = MathF.Tan(FieldOfViewRadians(camera) * 0.5f);
+        return FogFreeRows.Count(engineEye.Y, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitX, rotation),
+            Vector3.Transform(Vector3.UnitY, rotation), tanY * view.Width / view.Height, tanY, lowestGround, look.FogStart, GlViewport(view).Height);
+    }
+
+    /// <summary>The view in GL pixels, as <see cref="SetViewport"/> sets it.</summary>
+    static (int X, int Y, int Width, int Height) GlViewport(Rectangle view)
+    {
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        int vx = (int)(view.X * sx), vw = (int)(view.Width * sx), vh = (int)(view.Height * sy);
+        return (vx, Raylib.GetRenderHeight() - (int)(view.Y * sy) - vh, vw, vh);
+    }
+
     void Collect(Runtime runtime, bool queueSolids)
     {
         this.queueSolids = queueSolids;
+        lowestGround = float.PositiveInfinity;
         shapes.Clear();
         merged.Clear();
         emitters.Clear();
@@ -240,6 +261,9 @@ sealed class SceneDrawer : IDisposable
         int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
         bool background = radius > BackgroundRadius;
         float depth = Depth(world.Translation) - (background ? radius : 0f);
+        // the lowest point of the faceted background (a unit solid's corners are half its axes from its middle)
+        if (background && !ShapeGeometry.IsRound(renderer.Shape))
+            lowestGround = MathF.Min(lowestGround, world.M42 - 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)));
         shapes.Add(InstancedMeshes.ShapeMesh(renderer.Shape, level), RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world), depth, background);
     }
 

@@ -25,7 +25,9 @@ sealed unsafe class SceneShader : IDisposable
     public const int Smooth = 1;
     /// <summary>See-through solids and particles: their alpha, one per instance, goes to the blend.</summary>
     public const int SeeThrough = 2;
-    const int ProgramCount = 3;
+    /// <summary>The faceted program without fog, for rows of the view where the fog is nil (<see cref="FogFreeRows"/>).</summary>
+    public const int FacetedNear = 3;
+    const int ProgramCount = 4;
 
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
@@ -88,6 +90,7 @@ sealed unsafe class SceneShader : IDisposable
         programs[Faceted] = new Program(flatColour: true, seeThrough: false);
         programs[Smooth] = new Program(flatColour: false, seeThrough: false);
         programs[SeeThrough] = new Program(flatColour: false, seeThrough: true);
+        programs[FacetedNear] = new Program(flatColour: true, seeThrough: false, fog: false);
         IsValid = programs.All(p => p.IsValid);
     }
 
@@ -115,7 +118,7 @@ sealed unsafe class SceneShader : IDisposable
         readonly Shader shader;
         readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange;
 
-        public Program(bool flatColour, bool seeThrough)
+        public Program(bool flatColour, bool seeThrough, bool fog = true)
         {
             string colour = flatColour ? "flat" : "";
             string vertex = VertexTemplate.Replace("COLOUR", colour)
@@ -125,6 +128,8 @@ sealed unsafe class SceneShader : IDisposable
             string fragment = FragmentTemplate.Replace("COLOUR", colour)
                 .Replace("ALPHA_IN", seeThrough ? "flat in float alpha;" : "")
                 .Replace("ALPHA", seeThrough ? "alpha" : "1.0");
+            // where the fog is nil, mixing it in gives the colour itself
+            if (!fog) fragment = fragment.Replace("mix(shaded, fogColor, clamp(fogAmount, 0.0, 1.0))", "shaded");
             shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
             viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
