@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Rendering;
@@ -18,12 +19,15 @@ public static class ModelGeometry
     public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level) => IndexedMesh.From(MergeTriangles(parts, level));
 
     /// <summary>The merged triangles before their shared corners are indexed.</summary>
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level) => MergeTriangles(parts, level, null);
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level) => MergeTriangles(parts, level, null, null);
 
-    /// <summary>The merged triangles, and into <paramref name="thinness"/> each one's <see cref="ThinFaces"/> thinness.</summary>
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level, List<float>? thinness)
+    /// <summary>
+    /// The merged triangles, and into <paramref name="thinness"/> each one's thinness out of <paramref name="thin"/>
+    /// (<see cref="ThinFaces.For"/> of the same parts).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per model and level: compiled optimised at once
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level, float[][]? thin, List<float>? thinness)
     {
-        var thin = thinness is null ? null : ThinFaces.For(parts);
         var shapes = new Dictionary<Shape, TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
         for (int i = 0; i < parts.Count; i++)
@@ -52,7 +56,7 @@ public static class ModelGeometry
                 var nc = Normal(unit.Normals[v + 2], normalMatrix);
                 if (mirrored) merged.AddOriented(a, c, b, na, nc, nb, tint);
                 else merged.AddOriented(a, b, c, na, nb, nc, tint);
-                thinness?.Add(thin![p][FaceOf(part, unit.Normals[v], unit.Normals[v + 1])]);
+                if (thin is not null) thinness?.Add(thin[p][FaceOf(part, unit.Normals[v], unit.Normals[v + 1])]);
             }
         }
         return merged;
@@ -122,6 +126,7 @@ public static class ModelGeometry
     }
 
     /// <summary>A triangle with all three corners inside one convex solid is inside it all the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool HiddenInside(Vector3 a, Vector3 b, Vector3 c, Matrix4x4?[] toUnit, int self, int level, IReadOnlyList<ModelPart> parts)
     {
         for (int i = 0; i < toUnit.Length; i++)

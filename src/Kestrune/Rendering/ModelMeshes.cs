@@ -44,12 +44,13 @@ sealed class ModelMeshes
         var meshes = new ModelMesh[levels][];
         var errors = new float[levels];
         float round = ModelGeometry.RoundRadius(parts);
+        var thin = ThinFaces.For(parts);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int level = 0; level < levels; level++)
         {
             var thinness = new List<float>();
-            var triangles = ModelGeometry.MergeTriangles(parts, level, thinness);
+            var triangles = ModelGeometry.MergeTriangles(parts, level, thin, thinness);
             if (level == 0)
                 foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
             var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Rendering;
@@ -24,6 +25,7 @@ public static class ThinFaces
     readonly record struct Aligned(Shape Shape, Vector3 Centre, Vector3 Half, int Axis);
 
     /// <summary>Per part, per face (see <see cref="Side"/>): the thinness in model units, infinite where the face is not thin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per model: compiled optimised at once
     public static float[][] For(IReadOnlyList<ModelPart> parts)
     {
         var aligned = new Aligned?[parts.Count];
@@ -81,6 +83,7 @@ public static class ThinFaces
     }
 
     /// <summary>The thinness of a box's face on <paramref name="axis"/>, <paramref name="side"/> −1 or +1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float BoxFace(Aligned?[] aligned, IReadOnlyList<ModelPart> parts, int self, int axis, int side)
     {
         var box = aligned[self]!.Value;
@@ -94,13 +97,16 @@ public static class ThinFaces
         {
             if (q == self || !ModelGeometry.IsMerged(parts[q])) continue;
             touches |= Touches(parts[q], axis, plane, face);
-            if (aligned[q] is { } hider && Hides(hider, axis, plane, u, v) is { } rect) hidden.Add(rect);
+            // only what overlaps the face cuts it
+            if (aligned[q] is { } hider && Hides(hider, axis, plane, u, v) is { } rect
+                && rect.U0 < face.U1 && face.U0 < rect.U1 && rect.V0 < face.V1 && face.V0 < rect.V1) hidden.Add(rect);
         }
         if (!touches) return float.PositiveInfinity;
         return 2f * DeepestShowing(face, hidden);
     }
 
     /// <summary>The thinness of a cylinder's round side: how far any of it that shows lies from its two rims.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float CylinderSide(Aligned?[] aligned, IReadOnlyList<ModelPart> parts, int self)
     {
         var cylinder = aligned[self]!.Value;
@@ -156,6 +162,7 @@ public static class ThinFaces
         hu > 0f && hv > 0f ? new Rect(Component(hider.Centre, u) - hu, Component(hider.Centre, u) + hu, Component(hider.Centre, v) - hv, Component(hider.Centre, v) + hv) : null;
 
     /// <summary>Whether a part's box reaches the face (it lies on, in or against it): what shows through the face is that part.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Touches(in ModelPart part, int axis, float plane, Rect face)
     {
         var min = new Vector3(float.MaxValue);
@@ -177,6 +184,7 @@ public static class ThinFaces
     /// being <paramref name="hidden"/>; with <paramref name="roundV"/> the face closes on itself across v (a
     /// cylinder's side), so only the u edges count.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float DeepestShowing(Rect face, List<Rect> hidden, bool roundV = false)
     {
         var us = Breaks(face.U0, face.U1, hidden, r => (r.U0, r.U1));
@@ -186,12 +194,19 @@ public static class ThinFaces
             for (int j = 0; j + 1 < vs.Count; j++)
             {
                 float mu = 0.5f * (us[i] + us[i + 1]), mv = 0.5f * (vs[j] + vs[j + 1]);
-                if (hidden.Any(r => r.U0 < mu && mu < r.U1 && r.V0 < mv && mv < r.V1)) continue;
+                if (Inside(hidden, mu, mv)) continue;
                 float du = Farthest(us[i], us[i + 1], face.U0, face.U1);
                 float dv = roundV ? float.PositiveInfinity : Farthest(vs[j], vs[j + 1], face.V0, face.V1);
                 deepest = MathF.Max(deepest, MathF.Min(du, dv));
             }
         return deepest;
+    }
+
+    static bool Inside(List<Rect> hidden, float u, float v)
+    {
+        foreach (var r in hidden)
+            if (r.U0 < u && u < r.U1 && r.V0 < v && v < r.V1) return true;
+        return false;
     }
 
     static List<float> Breaks(float from, float to, List<Rect> hidden, Func<Rect, (float, float)> edges)
