@@ -62,7 +62,7 @@ public static class ModelGeometry
         return merged;
     }
 
-    /// <summary>Which face (<see cref="ThinFaces"/>) of its part a unit triangle lies on: 6 sides of a box, the side of a cylinder, else none (−1 counts as not thin).</summary>
+    /// <summary>Which face (<see cref="ThinFaces"/>) of its part a unit triangle lies on: 6 sides of a box, the side of a cylinder, else <see cref="ThinFaces.None"/>.</summary>
     static int FaceOf(in ModelPart part, Vector3 unitNormal, Vector3 nextNormal)
     {
         if (part.Shape == Shape.Box) return ThinFaces.BoxFaceOf(unitNormal, part.Local);

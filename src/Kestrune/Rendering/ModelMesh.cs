@@ -34,8 +34,9 @@ public sealed class ModelMesh
 
     /// <summary>
     /// Per triangle, in model units: how wide, at most, the part of its face that shows is (a lamp's side that
-    /// stands out of the body, a hub's rim beside the tyre); infinite for a face that is not thin. Where a
-    /// detail level may stray that far the face is left out: what shows through it instead lies in that sliver.
+    /// stands out of the body, a hub's rim beside the tyre); infinite for a face that is not thin. Where that
+    /// is under <see cref="DetailLevel.ThinFacePixels"/> of a pixel the face is left out: what shows through
+    /// it instead lies within that sliver.
     /// </summary>
     public float[] Thinness { get; }
 

@@ -6,10 +6,11 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// How thin the part of each face of a baked model that shows is: a lamp's side that stands 3 cm out of the
-/// body, a hub's rim a centimetre beside the tyre, a stripe's edge on the bonnet. Where a detail level may
-/// stray further than that, leaving the face out changes colours only within that sliver (what shows through
-/// it is the model's own surface just behind), so it goes. Worked out exactly for boxes and cylinders whose
-/// axes lie along the model's; any other face or hider counts as not thin and hides nothing.
+/// body, a hub's rim a centimetre beside the tyre, a stripe's edge on the bonnet. Where that is under a
+/// quarter pixel (<see cref="DetailLevel.ThinFacePixels"/>), leaving the face out changes colours only within
+/// that sliver (what shows through it is the model's own surface just behind), so it goes. Worked out exactly
+/// for boxes and cylinders whose axes lie along the model's; any other face or hider counts as not thin and
+/// hides nothing.
 /// </summary>
 public static class ThinFaces
 {
