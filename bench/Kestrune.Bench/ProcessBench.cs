@@ -5,11 +5,13 @@ namespace Kestrune.Bench;
 
 /// <summary>
 /// Figures of whole processes, the real game against an empty raylib window started the same way:
-/// launch to the first frame (a run of one frame, start to exit) and peak memory during a ride.
+/// launch to the first frame (a run of one frame, start to exit) and peak memory during a ride, both
+/// in alternating runs so the machine's other load falls on both alike.
 /// </summary>
 static class ProcessBench
 {
-    const int LaunchRuns = 5;
+    const int LaunchRuns = 10;
+    const int RideRuns = 3;
     const int RideFrames = 900; // 15 s at 60 fps: the autopilot leaves the menu and rides
 
     public static void Run()
@@ -26,17 +28,25 @@ static class ProcessBench
                 emptyLaunch.Add(Start(Self("empty-child", "1"), out _));
                 gameLaunch.Add(Start(Game(game, data.FullName, "--frames", "1"), out _));
             }
-            Start(Self("empty-child", RideFrames.ToString(CultureInfo.InvariantCulture)), out long emptyPeak);
-            Start(Game(game, data.FullName, "--frames", RideFrames.ToString(CultureInfo.InvariantCulture), "--autopilot", "--seed", "1"), out long gamePeak);
+            var emptyPeak = new Figures();
+            var gamePeak = new Figures();
+            string frames = RideFrames.ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < RideRuns; i++)
+            {
+                Start(Self("empty-child", frames), out long empty);
+                emptyPeak.Add(empty / 1048576.0);
+                Start(Game(game, data.FullName, "--frames", frames, "--autopilot", "--seed", "1"), out long ride);
+                gamePeak.Add(ride / 1048576.0);
+            }
 
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(c, $"launch to the first frame (a one-frame run, start to exit), {LaunchRuns} alternating runs, min / median / max:"));
             Console.WriteLine(string.Create(c, $"  empty raylib window:   {emptyLaunch.Format("F0")} ms"));
             Console.WriteLine(string.Create(c, $"  game:                  {gameLaunch.Format("F0")} ms"));
             Console.WriteLine(string.Create(c, $"  game / empty (medians): {gameLaunch.Median / emptyLaunch.Median:F2}x"));
-            Console.WriteLine(string.Create(c, $"peak memory (resident), {RideFrames} paced frames each:"));
-            Console.WriteLine(string.Create(c, $"  empty raylib window:   {emptyPeak / 1048576.0:F0} MiB"));
-            Console.WriteLine(string.Create(c, $"  game, autopilot ride:  {gamePeak / 1048576.0:F0} MiB ({(gamePeak - emptyPeak) / 1048576.0:F0} MiB more)"));
+            Console.WriteLine(string.Create(c, $"peak memory (resident), {RideFrames} paced frames each, {RideRuns} alternating runs, min / median / max:"));
+            Console.WriteLine(string.Create(c, $"  empty raylib window:   {emptyPeak.Format("F0")} MiB"));
+            Console.WriteLine(string.Create(c, $"  game, autopilot ride:  {gamePeak.Format("F0")} MiB ({gamePeak.Median - emptyPeak.Median:F0} MiB more, medians)"));
         }
         finally { data.Delete(recursive: true); }
     }
