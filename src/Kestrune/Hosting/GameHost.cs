@@ -121,6 +121,7 @@ public sealed class GameHost
         if (window is not null) window.Renderer.DrawOver = adsView!.Draw;
         var log = runtime.Log;
         var stats = new FrameStats();
+        var collector = new SceneChangeCollector();
         var pacer = new FramePacer(options.FramesPerSecond);
         var settings = new SettingsApplier(data.Settings.Player, options, log);
         float fixedSeconds = 1f / options.FramesPerSecond;
@@ -220,6 +221,7 @@ public sealed class GameHost
             if (runtime.ObjectsCreated == createdBefore && runtime.LiveObjectCount == liveBefore)
                 stats.RecordQuietFrame(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             stats.RecordFrame(update);
+            collector.AfterFrame(runtime.Scenes.LoadCount, stats.Frames);
             // after the frame's figures: a save happens only in a frame where the player changed a setting
             data.SettingsFile.SaveIfChanged();
         }

@@ -1,0 +1,26 @@
+namespace Kestrune.Desktop.Hosting;
+
+/// <summary>
+/// One full collection, handing the freed memory back to the system, in the frame after a scene was
+/// loaded and first drawn. Building a scene and its meshes leaves 10-15 MB of garbage, and a ride
+/// allocates too little to set off a collection of its own, so that garbage stayed resident for the
+/// whole ride (about 17 MiB). The pause (3-5 ms) falls next to the load's own long frame.
+/// </summary>
+sealed class SceneChangeCollector
+{
+    int loadsSeen;
+    int due = -1;
+
+    /// <summary>At the end of every frame, with the scene manager's load count and the frame's number.</summary>
+    public void AfterFrame(int loadCount, int frame)
+    {
+        if (frame == due)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            due = -1;
+        }
+        if (loadCount == loadsSeen) return;
+        loadsSeen = loadCount;
+        due = frame + 1;
+    }
+}
