@@ -163,9 +163,9 @@ sealed class AdDrawer
             var w = R(r);
             Raylib.DrawRectangleGradientV((int)w.X, (int)w.Y, (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height), top, bottom);
         }
-        public void Rounded(RectF r, float roundness, Color c) => Raylib.DrawRectangleRounded(R(r), roundness, 8, c);
+        public void Rounded(RectF r, float roundness, Color c) => UiShapes.RoundedRectangle(R(r), roundness, 8, c);
         public void Frame(RectF r, float roundness, float width, Color c) => Raylib.DrawRectangleRoundedLinesEx(R(r), roundness, 8, width * scale, c);
-        public void Circle(Vector2 centre, float radius, Color c) => Raylib.DrawCircleV(P(centre), radius * scale, c);
+        public void Circle(Vector2 centre, float radius, Color c) => UiShapes.Disk(P(centre), radius * scale, c);
         // raylib fills a triangle whose corners go anticlockwise as seen on the screen
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Raylib.DrawTriangle(P(a), P(b), P(c), color);
         public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
