@@ -58,11 +58,12 @@ sealed class FlatShader : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
         """;
 
-    enum Mode { Raylib, Shapes, Solid, Glyphs }
+    enum Mode { Raylib, Shapes, Solid, Glyphs, Custom }
 
     readonly Shader shapes, solid, glyphs;
     readonly bool shapesValid, solidValid, glyphsValid;
     Mode on;
+    uint custom;
 
     public FlatShader()
     {
@@ -93,6 +94,15 @@ sealed class FlatShader : IDisposable
         if (on == Mode.Raylib) return;
         Raylib.EndShaderMode();
         on = Mode.Raylib;
+    }
+
+    /// <summary>From here on raylib draws with a shader of the caller's (switched only on change, like the others).</summary>
+    public void Custom(Shader shader)
+    {
+        if (on == Mode.Custom && custom == shader.Id) return;
+        Raylib.BeginShaderMode(shader);
+        on = Mode.Custom;
+        custom = shader.Id;
     }
 
     void Use(Mode mode, Shader shader, bool valid)

@@ -120,6 +120,7 @@ sealed unsafe class TextPainter : IDisposable
             glyphs = Raylib.LoadFontData(data, fontFile!.Length, AtlasSize, cps, set.Length, FontType.Default);
         if (glyphs is null) return false;
         Release();
+        Cache?.Clear();
         outlineFont = OutlineFont(glyphs, set.Length);
         hasOutlineFont = true;
         font = FromGlyphs(glyphs, set.Length);
@@ -297,10 +298,11 @@ sealed unsafe class TextPainter : IDisposable
             _ => box.X + (box.Width - width) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (Caching && Cache is not null && (!outline || OneRing(size)) && DrawCached(Cache, count, at, size, color, outline)) return;
         if (outline)
         {
             float r = size * OutlineShare;
-            if (hasOutlineFont && r >= 1f)
+            if (OneRing(size))
                 DrawCodepoints(outlineFont, count, at, size, new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A));
             else
             {
@@ -315,6 +317,67 @@ sealed unsafe class TextPainter : IDisposable
             }
         }
         DrawCodepoints(font, count, at, size, color);
+    }
+
+    /// <summary>The outline is drawn in one pass from the outline atlas (else copy by copy, at small sizes).</summary>
+    bool OneRing(float size) => hasOutlineFont && size * OutlineShare >= 1f;
+
+    /// <summary>Where lines that stay the same may be drawn from pictures made once (disposed with the painter).</summary>
+    public LabelCache? Cache { get; set; }
+
+    /// <summary>Lines drawn now may come from <see cref="Cache"/>: the caller draws straight into the window, with no clip.</summary>
+    public bool Caching { get; set; }
+
+    /// <summary>The decoded line from its picture in the cache, made first if it is due: false when it is drawn glyph by glyph.</summary>
+    bool DrawCached(LabelCache cache, int count, Vector2 at, float size, Color color, bool outline)
+    {
+        var state = cache.Find(codepoints.AsSpan(0, count), size, color.A, outline, out int slot);
+        if (state == LabelCache.State.None) return false;
+        var ink = new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A);
+        if (state == LabelCache.State.Make)
+        {
+            var (min, max) = QuadBounds(font, count, size);
+            if (outline)
+            {
+                var (omin, omax) = QuadBounds(outlineFont, count, size);
+                min = Vector2.Min(min, omin);
+                max = Vector2.Max(max, omax);
+            }
+            if (!cache.Begin(slot, min, max, out var origin)) return false;
+            var white = new Color((byte)255, (byte)255, (byte)255, color.A);
+            if (outline)
+            {
+                DrawCodepoints(outlineFont, count, origin, size, white);
+                origin = cache.SecondPass(origin);
+            }
+            DrawCodepoints(font, count, origin, size, white);
+            cache.End();
+        }
+        cache.Draw(slot, at, color, ink);
+        return true;
+    }
+
+    /// <summary>The box round the quads raylib draws for the decoded line with its origin at 0, glyph padding and all.</summary>
+    (Vector2 Min, Vector2 Max) QuadBounds(Font with, int count, float size)
+    {
+        float scale = size / with.BaseSize, spacing = Spacing(size), pad = with.GlyphPadding * scale, x = 0f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            int cp = codepoints[i];
+            int index = Raylib.GetGlyphIndex(with, cp);
+            var glyph = with.Glyphs[index];
+            var rec = with.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                var corner = new Vector2(x + glyph.OffsetX * scale - pad, glyph.OffsetY * scale - pad);
+                min = Vector2.Min(min, corner);
+                max = Vector2.Max(max, corner + new Vector2((rec.Width + 2f * with.GlyphPadding) * scale, (rec.Height + 2f * with.GlyphPadding) * scale));
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+        }
+        return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
     }
 
     /// <summary>
@@ -456,5 +519,9 @@ sealed unsafe class TextPainter : IDisposable
         return n;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        Cache?.Dispose();
+    }
 }

@@ -43,6 +43,7 @@ sealed class UiDrawer
     {
         this.text = text;
         this.flat = flat;
+        text.Cache = new LabelCache(flat);
     }
 
     /// <summary>Draws the UI system's draw list: canvases by sort order, each tree parent first.</summary>
@@ -52,6 +53,7 @@ sealed class UiDrawer
         scale = Letterbox.CanvasScale(view);
         if (scale <= 0f) return;
         runtime.Ui.CollectDrawList(drawList);
+        text.Cache?.NextFrame();
         for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, i);
         Blending(true);
         flat.Textured();
@@ -165,9 +167,11 @@ sealed class UiDrawer
         var color = SceneDrawer.ToColor(label.Color);
         if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
             rect = LabelBox(rect, label.ClearLeft * scale, LabelEdge * scale, text.Measure(label.Content, size));
+        text.Caching = true;
         if (label.TryGetNumber(out int number)) text.DrawNumber(number, rect, size, label.Align, color, label.Outline);
         else if (label.FitWidth) text.DrawFitted(label.Content, rect, size, size * Text.MinFitScale, label.Align, color, label.Outline);
         else text.Draw(label.Content, rect, size, label.Align, color, label.Outline);
+        text.Caching = false;
     }
 
     /// <summary>

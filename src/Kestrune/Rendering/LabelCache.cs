@@ -1,0 +1,305 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// Lines of text that stay the same frame after frame (a title, a button's label) are drawn from a
+/// picture of their coverage made once, instead of glyph by glyph from the mipmapped font. The picture
+/// holds, pixel for pixel, the opacity each pass (the outline, then the letters) gives the line as the
+/// font draws it, so drawing it back in the same colours blends the same values into the same pixels;
+/// reading one texel straight costs a software rasteriser far less than filtering two mipmap levels.
+/// Where two glyphs' quads both cover a pixel the two blends become one (a rounding step apart).
+/// A line changing often (a counter) is never cached: it must be shown unchanged for a while first.
+/// </summary>
+sealed unsafe class LabelCache : IDisposable
+{
+    /// <summary>Frames a line must be drawn unchanged before it is cached.</summary>
+    const int SteadyFrames = 30;
+    /// <summary>A cached line not drawn for this many frames gives its picture back.</summary>
+    const int IdleFrames = 120;
+    const int Slots = 48;
+    const int MostCodepoints = 48;
+    /// <summary>The biggest picture kept (pixels), both passes together.</summary>
+    const int MostPixels = 1 << 18;
+
+    const string CoverageVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // making the picture: the opacity the font's own shader would give, summed as blending sums it
+    const string MakeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = (texture(texture0, fragTexCoord) * colDiffuse * fragColor).a;
+            finalColor = vec4(a, a, a, a);
+        }
+        """;
+
+    // drawing it back: the colour as given, the opacity read from the picture
+    const string DrawFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, texture(texture0, fragTexCoord).r); }
+        """;
+
+    /// <summary>What the cache has for a line.</summary>
+    public enum State { None, Ready, Make }
+
+    struct Slot
+    {
+        public int Hash, Count, Frame, FirstFrame;
+        public float Size;
+        public byte Alpha;
+        public bool Used, Outline, Ready, Refused;
+        public uint Texture, Framebuffer;
+        public int X, Y, Width, Height; // the picture's corner from the line's origin, its size (one pass)
+    }
+
+    readonly Slot[] slots = new Slot[Slots];
+    readonly int[] text = new int[Slots * MostCodepoints];
+    readonly FlatShader flat;
+    readonly Shader make, draw;
+    readonly bool valid;
+    int frame, making = -1;
+
+    public LabelCache(FlatShader flat)
+    {
+        this.flat = flat;
+        make = Raylib.LoadShaderFromMemory(CoverageVertex, MakeFragment);
+        draw = Raylib.LoadShaderFromMemory(CoverageVertex, DrawFragment);
+        valid = Raylib.IsShaderValid(make) && Raylib.IsShaderValid(draw) && make.Id != Rlgl.GetShaderIdDefault() && draw.Id != Rlgl.GetShaderIdDefault();
+        if (valid) Rehearse();
+    }
+
+    /// <summary>
+    /// Makes an empty picture once at start-up, so that the calls into the drawing library are bound now:
+    /// the first label cached during a ride then allocates nothing (about 3 ms; painting and drawing it
+    /// too would compile the driver's shaders for them now, another 8 ms, which the first label pays instead).
+    /// </summary>
+    void Rehearse()
+    {
+        ref var s = ref slots[0];
+        s = new Slot { Used = true, Count = 1, Size = 1f, Alpha = 255, Outline = true };
+        if (Begin(0, Vector2.Zero, Vector2.One, out var origin))
+        {
+            SecondPass(origin);
+            End();
+        }
+        flat.Textured();
+        Free(0);
+    }
+
+    /// <summary>Pictures held now.</summary>
+    public int Pictures
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in slots) if (s.Ready) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A new frame: pictures not drawn for a while are given back.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        for (int i = 0; i < Slots; i++)
+            if (slots[i].Used && frame - slots[i].Frame > IdleFrames) Free(i);
+    }
+
+    /// <summary>The font changed: every picture is made anew.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < Slots; i++) Free(i);
+    }
+
+    /// <summary>
+    /// Looks the line up: Ready when its picture can be drawn (<see cref="Draw"/>), Make when it has been
+    /// steady long enough to have one made now (<see cref="Begin"/>), None when it is drawn glyph by glyph.
+    /// </summary>
+    public State Find(ReadOnlySpan<int> codepoints, float size, byte alpha, bool outline, out int slot)
+    {
+        slot = -1;
+        if (!valid || codepoints.Length == 0 || codepoints.Length > MostCodepoints) return State.None;
+        int hash = Hash(codepoints, size, alpha, outline);
+        int free = -1;
+        for (int i = 0; i < Slots; i++)
+        {
+            ref var s = ref slots[i];
+            if (!s.Used) { if (free < 0) free = i; continue; }
+            if (s.Hash != hash || !Same(i, codepoints, size, alpha, outline)) continue;
+            if (s.Frame < frame - 1) s.FirstFrame = frame; // not drawn last frame: steady again from now
+            s.Frame = frame;
+            slot = i;
+            if (s.Ready) return State.Ready;
+            return !s.Refused && frame - s.FirstFrame >= SteadyFrames ? State.Make : State.None;
+        }
+        if (free < 0) free = Oldest();
+        Free(free);
+        slots[free] = new Slot { Used = true, Hash = hash, Count = codepoints.Length, Frame = frame, FirstFrame = frame, Size = size, Alpha = alpha, Outline = outline };
+        codepoints.CopyTo(text.AsSpan(free * MostCodepoints, MostCodepoints));
+        return State.None;
+    }
+
+    bool Same(int slot, ReadOnlySpan<int> codepoints, float size, byte alpha, bool outline)
+    {
+        ref var s = ref slots[slot];
+        return s.Count == codepoints.Length && s.Size == size && s.Alpha == alpha && s.Outline == outline
+            && codepoints.SequenceEqual(text.AsSpan(slot * MostCodepoints, s.Count));
+    }
+
+    static int Hash(ReadOnlySpan<int> codepoints, float size, byte alpha, bool outline)
+    {
+        int h = HashCode.Combine(size, alpha, outline);
+        foreach (int c in codepoints) h = h * 31 + c;
+        return h;
+    }
+
+    int Oldest()
+    {
+        int oldest = 0;
+        for (int i = 1; i < Slots; i++) if (slots[i].Frame < slots[oldest].Frame) oldest = i;
+        return oldest;
+    }
+
+    void Free(int i)
+    {
+        ref var s = ref slots[i];
+        if (s.Framebuffer != 0) Rlgl.UnloadFramebuffer(s.Framebuffer);
+        if (s.Texture != 0) Rlgl.UnloadTexture(s.Texture);
+        s = default;
+    }
+
+    /// <summary>
+    /// Starts making the picture of the line in <paramref name="slot"/>, whose glyphs' quads lie within
+    /// <paramref name="min"/>..<paramref name="max"/> of its origin: false when it cannot be made (too big,
+    /// or the driver refuses). Otherwise the caller paints the outline pass (if any) at
+    /// <paramref name="origin"/>, the letters at <see cref="SecondPass"/>, each in white at the line's
+    /// opacity, then calls <see cref="End"/>.
+    /// </summary>
+    public bool Begin(int slot, Vector2 min, Vector2 max, out Vector2 origin)
+    {
+        origin = default;
+        ref var s = ref slots[slot];
+        int x0 = (int)MathF.Floor(min.X) - 1, y0 = (int)MathF.Floor(min.Y) - 1;
+        int w = (int)MathF.Ceiling(max.X) + 1 - x0, h = (int)MathF.Ceiling(max.Y) + 1 - y0;
+        int passes = s.Outline ? 2 : 1;
+        if (w <= 0 || h <= 0 || (long)w * h * passes > MostPixels) { s.Refused = true; return false; }
+        s.X = x0; s.Y = y0; s.Width = w; s.Height = h;
+        s.Texture = Rlgl.LoadTexture(null, w, h * passes, PixelFormat.UncompressedGrayscale, 1);
+        s.Framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(s.Framebuffer, s.Texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (s.Texture == 0 || s.Framebuffer == 0 || !Rlgl.FramebufferComplete(s.Framebuffer))
+        {
+            if (s.Framebuffer != 0) Rlgl.UnloadFramebuffer(s.Framebuffer);
+            if (s.Texture != 0) Rlgl.UnloadTexture(s.Texture);
+            s.Texture = s.Framebuffer = 0;
+            s.Refused = true;
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(s.Framebuffer);
+        Rlgl.Viewport(0, 0, w, h * passes);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h * passes, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        flat.Custom(make);
+        // opacity adds up as blending adds it: a + below * (1 - a)
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        origin = new Vector2(-x0, -y0);
+        making = slot;
+        return true;
+    }
+
+    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
+
+    /// <summary>Where the second pass (the letters of an outlined line) is painted while a picture is made.</summary>
+    public Vector2 SecondPass(Vector2 origin) => origin + new Vector2(0f, slots[making].Height);
+
+    /// <summary>Ends making the picture; drawing goes back to the window.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        ref var s = ref slots[making];
+        int passes = s.Outline ? 2 : 1, w = s.Width, h = s.Height * passes;
+        // read back and kept as a plain texture, top row first: the software driver samples a texture that
+        // was drawn into more slowly than one that was loaded
+        byte* rgba = Rlgl.ReadScreenPixels(w, h);
+        for (int i = 0; i < w * h; i++) rgba[i] = rgba[i * 4];
+        uint picture = Rlgl.LoadTexture(rgba, w, h, PixelFormat.UncompressedGrayscale, 1);
+        Raylib.MemFree(rgba);
+        Rlgl.DisableFramebuffer();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.UnloadFramebuffer(s.Framebuffer);
+        Rlgl.UnloadTexture(s.Texture);
+        s.Framebuffer = 0;
+        s.Texture = picture;
+        s.Ready = picture != 0;
+        making = -1;
+    }
+
+    /// <summary>Draws the line's picture with its origin at <paramref name="at"/> (whole pixels): the outline pass in <paramref name="outline"/>, the letters in <paramref name="color"/>.</summary>
+    public void Draw(int slot, Vector2 at, Color color, Color outline)
+    {
+        ref var s = ref slots[slot];
+        int passes = s.Outline ? 2 : 1;
+        float x = at.X + s.X, y = at.Y + s.Y, w = s.Width, h = s.Height;
+        flat.Custom(draw);
+        Rlgl.SetTexture(s.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int p = 0; p < passes; p++)
+        {
+            var c = s.Outline && p == 0 ? outline : color;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            float top = (float)(p * h) / (h * passes), bottom = (float)(p * h + h) / (h * passes);
+            Rlgl.TexCoord2f(0f, top); Rlgl.Vertex2f(x, y);
+            Rlgl.TexCoord2f(0f, bottom); Rlgl.Vertex2f(x, y + h);
+            Rlgl.TexCoord2f(1f, bottom); Rlgl.Vertex2f(x + w, y + h);
+            Rlgl.TexCoord2f(1f, top); Rlgl.Vertex2f(x + w, y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (valid) { Raylib.UnloadShader(make); Raylib.UnloadShader(draw); }
+    }
+}

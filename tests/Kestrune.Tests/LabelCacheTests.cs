@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+using Raylib_cs;
+
+namespace Kestrune.Tests;
+
+/// <summary>
+/// Lines that stay the same are drawn from a picture made once: the window shows what the glyph by
+/// glyph drawing showed (a rounding step apart where two glyphs' quads meet), and a counter that keeps
+/// changing is never made into pictures.
+/// </summary>
+public sealed class LabelCacheTests
+{
+    const int Width = 600, Height = 960;
+
+    [DisplayFact]
+    public void A_steady_label_looks_the_same_from_its_picture_and_a_changing_counter_gets_none()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "label cache test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            using var flat = new FlatShader();
+            using var text = new TextPainter();
+            var ui = new UiDrawer(text, flat);
+            var runtime = new Runtime();
+            var canvas = runtime.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            // behind the labels a picture with edges, so a pixel blended wrong shows
+            var back = runtime.CreateObject("Back", canvas);
+            back.AddComponent(UiRect.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(500f, 300f)));
+            back.AddComponent<Engine.Image>().Color = new Rgba(40, 160, 90, 200);
+            Label(canvas, "Title", new Vector2(0.5f, 0.3f), "KESTRUNE AVA", 124f, new Rgba(255, 255, 255, 255), outline: true);
+            Label(canvas, "Caption", new Vector2(0.5f, 0.45f), "RIDE  THE  HIGHWAY", 36f, new Rgba(221, 227, 238, 255), outline: true);
+            Label(canvas, "Plain", new Vector2(0.5f, 0.55f), "km/h", 26f, new Rgba(142, 152, 173, 200), outline: false);
+            var counter = Label(canvas, "Counter", new Vector2(0.5f, 0.7f), "0", 62f, new Rgba(255, 255, 255, 255), outline: true).Require<Text>();
+            var step = new FrameStepper(runtime);
+            step.Frames(1);
+
+            var firstFrame = Picture(ui, runtime);
+            Assert.Equal(0, text.Cache!.Pictures);
+            for (int i = 0; i < 45; i++)
+            {
+                counter.SetNumber(i % 7 == 0 ? 100 + i : 0); // changes now and then: never steady long
+                step.Frames(1);
+                Frame(ui, runtime);
+            }
+            counter.SetNumber(0);
+            step.Frames(1);
+            var cached = Picture(ui, runtime);
+            Assert.Equal(3, text.Cache.Pictures); // the title, the caption and the plain label
+
+            int differ = 0, most = 0;
+            for (int i = 0; i < firstFrame.Length; i++)
+            {
+                int d = Difference(firstFrame[i], cached[i]);
+                if (d > 0) differ++;
+                most = Math.Max(most, d);
+            }
+            Assert.True(most <= 3, $"a pixel differs by {most} in a channel ({differ} differ)");
+            Assert.True(differ < 2000, $"{differ} pixels differ");
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) Frame(ui, runtime);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 30 * 8, "drawing from the pictures allocates");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static GameObject Label(GameObject canvas, string name, Vector2 anchor, string content, float size, Rgba color, bool outline)
+    {
+        var go = canvas.Runtime.CreateObject(name, canvas);
+        go.AddComponent(UiRect.At(anchor, Vector2.Zero, new Vector2(700f, size * 1.3f)));
+        var text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Outline = outline;
+        return go;
+    }
+
+    static int Difference(uint a, uint b)
+    {
+        int most = 0;
+        for (int shift = 0; shift < 32; shift += 8) most = Math.Max(most, Math.Abs((int)(a >> shift & 255) - (int)(b >> shift & 255)));
+        return most;
+    }
+
+    static readonly Rectangle View = new(0, 0, Width, Height);
+
+    static void Frame(UiDrawer ui, Runtime runtime)
+    {
+        runtime.Ui.CanvasSize = Letterbox.CanvasSize(View);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(30, 60, 120, 255));
+        ui.Draw(runtime, View);
+        Raylib.EndDrawing();
+    }
+
+    static uint[] Picture(UiDrawer ui, Runtime runtime)
+    {
+        runtime.Ui.CanvasSize = Letterbox.CanvasSize(View);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(30, 60, 120, 255));
+        ui.Draw(runtime, View);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var pixels = new uint[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * Width + x] = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+            }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+}
