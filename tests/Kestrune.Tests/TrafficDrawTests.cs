@@ -129,16 +129,16 @@ public class TrafficDrawTests(ITestOutputHelper output)
                     .Select(d => d + entry.Radius).Where(d => d < 200f).Distinct().Order().ToList();
                 foreach (float at in switches)
                 {
-                    // the car's centre that far from the eye, off to the left lane, driving away
+                    // the car's centre that far from the eye, off to the left lane, driving away (0.4 mm across the switch)
                     float x = 4f;
                     var centreOffset = Vector3.Transform(entry.Centre, car.GetChild(0).Transform.LocalToWorld) - car.Transform.Position;
                     float Z(float distance) => Eye.Z - centreOffset.Z - MathF.Sqrt(MathF.Max(0f, distance * distance - (x + centreOffset.X) * (x + centreOffset.X) - (Eye.Y - centreOffset.Y) * (Eye.Y - centreOffset.Y)));
-                    Place(car, x, 0f, Z(at - 0.001f));
+                    Place(car, x, 0f, Z(at - 0.0002f));
                     var before = Shot(renderer, runtime);
-                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.001f));
+                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.0002f));
                     var after = Shot(renderer, runtime);
-                    // the same step again without a switch: what moving 2 mm alone changes
-                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.003f));
+                    // the same step again without a switch: what moving 0.4 mm alone changes
+                    car.Transform.LocalPosition = new Vector3(x, 0f, Z(at + 0.0006f));
                     var moved = Shot(renderer, runtime);
                     int alone = before.Length - after.Zip(moved).Count(p => p.First == p.Second);
                     int changed = 0, inside = 0;
@@ -161,7 +161,7 @@ public class TrafficDrawTests(ITestOutputHelper output)
                     car.SetActive(false);
                 }
             }
-            Assert.InRange(worst, 0, 30);
+            Assert.InRange(worst, 0, 15);
         });
     }
 }

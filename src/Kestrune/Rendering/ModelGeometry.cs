@@ -19,16 +19,17 @@ public static class ModelGeometry
     public static IndexedMesh Merge(IReadOnlyList<ModelPart> parts, int level) => IndexedMesh.From(MergeTriangles(parts, level));
 
     /// <summary>The merged triangles before their shared corners are indexed.</summary>
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level) => MergeTriangles(parts, level, null, null);
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level) =>
+        MergeTriangles(parts, Enumerable.Repeat(level, parts.Count).ToArray(), null, null);
 
     /// <summary>
-    /// The merged triangles, and into <paramref name="thinness"/> each one's thinness out of <paramref name="thin"/>
-    /// (<see cref="ThinFaces.For"/> of the same parts).
+    /// The merged triangles with each part at its own detail level (<paramref name="levels"/>), and into
+    /// <paramref name="thinness"/> each one's thinness out of <paramref name="thin"/> (<see cref="ThinFaces.For"/> of the same parts).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per model and level: compiled optimised at once
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int level, float[][]? thin, List<float>? thinness)
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int[] levels, float[][]? thin, List<float>? thinness)
     {
-        var shapes = new Dictionary<Shape, TriangleList>();
+        var shapes = new Dictionary<(Shape, int), TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
         for (int i = 0; i < parts.Count; i++)
             if (IsMerged(parts[i]) && parts[i].Shape is Shape.Box or Shape.Cylinder && Matrix4x4.Invert(parts[i].Local, out var inverse))
@@ -40,7 +41,7 @@ public static class ModelGeometry
             var part = parts[p];
             if (!IsMerged(part)) continue;
             if (!Matrix4x4.Invert(part.Local, out var inverse)) continue; // flat: nothing to see
-            if (!shapes.TryGetValue(part.Shape, out var unit)) shapes[part.Shape] = unit = UnitShape(part.Shape, level);
+            if (!shapes.TryGetValue((part.Shape, levels[p]), out var unit)) shapes[(part.Shape, levels[p])] = unit = UnitShape(part.Shape, levels[p]);
             // normals go through the inverse transpose; a mirroring part turns its winding round
             var normalMatrix = Matrix4x4.Transpose(inverse);
             bool mirrored = part.Local.GetDeterminant() < 0f;
@@ -50,7 +51,7 @@ public static class ModelGeometry
                 var a = Vector3.Transform(unit.Positions[v], part.Local);
                 var b = Vector3.Transform(unit.Positions[v + 1], part.Local);
                 var c = Vector3.Transform(unit.Positions[v + 2], part.Local);
-                if (HiddenInside(a, b, c, toUnit, p, level, parts)) continue;
+                if (HiddenInside(a, b, c, toUnit, p, levels, parts)) continue;
                 var na = Normal(unit.Normals[v], normalMatrix);
                 var nb = Normal(unit.Normals[v + 1], normalMatrix);
                 var nc = Normal(unit.Normals[v + 2], normalMatrix);
@@ -108,14 +109,17 @@ public static class ModelGeometry
     public static float RoundRadius(IReadOnlyList<ModelPart> parts)
     {
         float radius = 0f;
-        foreach (var part in parts)
-        {
-            if (!ShapeGeometry.IsRound(part.Shape)) continue;
-            var m = part.Local;
-            float axis = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            radius = MathF.Max(radius, 0.5f * axis);
-        }
+        foreach (var part in parts) radius = MathF.Max(radius, PartRadius(part));
         return radius;
+    }
+
+    /// <summary>How far out a round part's corners lie (its largest axis over two), 0 for a part that is not round.</summary>
+    public static float PartRadius(in ModelPart part)
+    {
+        if (!ShapeGeometry.IsRound(part.Shape)) return 0f;
+        var m = part.Local;
+        float axis = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return 0.5f * axis;
     }
 
     static Vector3 Normal(Vector3 n, in Matrix4x4 normalMatrix)
@@ -127,12 +131,13 @@ public static class ModelGeometry
 
     /// <summary>A triangle with all three corners inside one convex solid is inside it all the way.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool HiddenInside(Vector3 a, Vector3 b, Vector3 c, Matrix4x4?[] toUnit, int self, int level, IReadOnlyList<ModelPart> parts)
+    static bool HiddenInside(Vector3 a, Vector3 b, Vector3 c, Matrix4x4?[] toUnit, int self, int[] levels, IReadOnlyList<ModelPart> parts)
     {
         for (int i = 0; i < toUnit.Length; i++)
         {
             if (i == self || toUnit[i] is not { } m) continue;
             var shape = parts[i].Shape;
+            int level = levels[i];
             if (InUnit(Vector3.Transform(a, m), shape, level) && InUnit(Vector3.Transform(b, m), shape, level) && InUnit(Vector3.Transform(c, m), shape, level))
                 return true;
         }

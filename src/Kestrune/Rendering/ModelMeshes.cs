@@ -40,17 +40,33 @@ sealed class ModelMeshes
     public Entry For(IReadOnlyList<ModelPart> parts)
     {
         if (entries.TryGetValue(parts, out var entry)) return entry;
-        int levels = ShapeGeometry.DetailLevels;
-        var meshes = new ModelMesh[levels][];
-        var errors = new float[levels];
-        float round = ModelGeometry.RoundRadius(parts);
+        // each round part takes its own detail level: a small one (a hub) may go simpler nearer than a big one
+        // (a tyre). A model level starts where one more part may go down a level: its error is that part's.
+        var radii = parts.Select(part => ModelGeometry.PartRadius(part)).ToArray();
+        var steps = new List<float> { 0f };
+        foreach (float r in radii)
+            for (int k = 1; k < ShapeGeometry.DetailLevels && r > 0f; k++) steps.Add(r * ShapeGeometry.LevelError(k));
+        steps.Sort();
+        var errors = new List<float>();
+        var partLevels = new List<int[]>();
+        foreach (float step in steps)
+        {
+            if (errors.Count > 0 && step - errors[^1] <= 1e-6f) continue;
+            var levels = new int[parts.Count];
+            for (int p = 0; p < parts.Count; p++)
+                for (int k = 1; k < ShapeGeometry.DetailLevels && radii[p] > 0f; k++)
+                    if (radii[p] * ShapeGeometry.LevelError(k) <= step + 1e-6f) levels[p] = k;
+            errors.Add(step);
+            partLevels.Add(levels);
+        }
+        var meshes = new ModelMesh[errors.Count][];
         var thin = ThinFaces.For(parts);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int level = 0; level < levels; level++)
+        for (int level = 0; level < errors.Count; level++)
         {
             var thinness = new List<float>();
-            var triangles = ModelGeometry.MergeTriangles(parts, level, thin, thinness);
+            var triangles = ModelGeometry.MergeTriangles(parts, partLevels[level], thin, thinness);
             if (level == 0)
                 foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
             var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray());
@@ -62,13 +78,12 @@ sealed class ModelMeshes
                     var kept = EyeRegion.FromIndex(region, min, max).Kept(triangles);
                     if (kept.Count > 0) meshes[level][region] = new ModelMesh(IndexedMesh.From(Subset(triangles, kept)), kept.Select(t => thinness[t]).ToArray());
                 }
-            errors[level] = round * ShapeGeometry.LevelError(level);
         }
         var separate = new List<int>();
         for (int i = 0; i < parts.Count; i++)
             if (!ModelGeometry.IsMerged(parts[i]) && parts[i].Color.A > 0) separate.Add(i);
         Bounds(parts, out var centre, out float radius);
-        entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors, Separate = separate.ToArray(), Centre = centre, Radius = radius };
+        entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors.ToArray(), Separate = separate.ToArray(), Centre = centre, Radius = radius };
         entries.Add(parts, entry);
         return entry;
     }
