@@ -75,6 +75,7 @@ sealed unsafe class LabelCache : IDisposable
         public bool Used, Outline, Ready, Refused;
         public uint Texture, Framebuffer;
         public int X, Y, Width, Height; // the picture's corner from the line's origin, its size (one pass)
+        public int InkX, InkY, InkWidth, InkHeight; // the part of each pass with any opacity: the quads drawn
     }
 
     readonly Slot[] slots = new Slot[Slots];
@@ -144,6 +145,8 @@ sealed unsafe class LabelCache : IDisposable
     {
         slot = -1;
         if (!valid || codepoints.Length == 0 || codepoints.Length > MostCodepoints) return State.None;
+        // pictures are made a window unit to a pixel: on a screen that draws finer, glyph by glyph
+        if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight()) return State.None;
         int hash = Hash(codepoints, size, alpha, outline);
         int free = -1;
         for (int i = 0; i < Slots; i++)
@@ -257,6 +260,18 @@ sealed unsafe class LabelCache : IDisposable
         // was drawn into more slowly than one that was loaded
         byte* rgba = Rlgl.ReadScreenPixels(w, h);
         for (int i = 0; i < w * h; i++) rgba[i] = rgba[i * 4];
+        // a pixel blended at no opacity keeps its colour: the clear border is not drawn
+        int x0 = w, y0 = s.Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (rgba[y * w + x] == 0) continue;
+                int row = y % s.Height;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, row); y1 = Math.Max(y1, row);
+            }
+        if (x1 < 0) { x0 = y0 = 0; x1 = y1 = -1; }
+        s.InkX = x0; s.InkY = y0; s.InkWidth = x1 - x0 + 1; s.InkHeight = y1 - y0 + 1;
         uint picture = Rlgl.LoadTexture(rgba, w, h, PixelFormat.UncompressedGrayscale, 1);
         Raylib.MemFree(rgba);
         Rlgl.DisableFramebuffer();
@@ -278,8 +293,10 @@ sealed unsafe class LabelCache : IDisposable
     public void Draw(int slot, Vector2 at, Color color, Color outline)
     {
         ref var s = ref slots[slot];
+        if (s.InkWidth <= 0 || s.InkHeight <= 0) return;
         int passes = s.Outline ? 2 : 1;
-        float x = at.X + s.X, y = at.Y + s.Y, w = s.Width, h = s.Height;
+        float x = at.X + s.X + s.InkX, y = at.Y + s.Y + s.InkY, w = s.InkWidth, h = s.InkHeight;
+        float u0 = (float)s.InkX / s.Width, u1 = (float)(s.InkX + s.InkWidth) / s.Width;
         flat.Custom(draw);
         Rlgl.SetTexture(s.Texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -287,11 +304,11 @@ sealed unsafe class LabelCache : IDisposable
         {
             var c = s.Outline && p == 0 ? outline : color;
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            float top = (float)(p * h) / (h * passes), bottom = (float)(p * h + h) / (h * passes);
-            Rlgl.TexCoord2f(0f, top); Rlgl.Vertex2f(x, y);
-            Rlgl.TexCoord2f(0f, bottom); Rlgl.Vertex2f(x, y + h);
-            Rlgl.TexCoord2f(1f, bottom); Rlgl.Vertex2f(x + w, y + h);
-            Rlgl.TexCoord2f(1f, top); Rlgl.Vertex2f(x + w, y);
+            float top = (float)(p * s.Height + s.InkY) / (s.Height * passes), bottom = (float)(p * s.Height + s.InkY + s.InkHeight) / (s.Height * passes);
+            Rlgl.TexCoord2f(u0, top); Rlgl.Vertex2f(x, y);
+            Rlgl.TexCoord2f(u0, bottom); Rlgl.Vertex2f(x, y + h);
+            Rlgl.TexCoord2f(u1, bottom); Rlgl.Vertex2f(x + w, y + h);
+            Rlgl.TexCoord2f(u1, top); Rlgl.Vertex2f(x + w, y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
