@@ -108,7 +108,7 @@ public class TrafficMeshTests
                 var whole = entry.Meshes[level][EyeRegion.Index(0, 0, 0)];
                 float allowed = n % 2 == 0 ? 0f : 0.03f;
                 int shown = 0;
-                for (int t = 0; t < mesh.Mesh.TriangleCount; t++)
+                for (int t = 0; t < mesh.TriangleCount; t++)
                 {
                     if (!mesh.Shows(t, eye, reach, allowed)) continue;
                     shown++;
@@ -116,9 +116,9 @@ public class TrafficMeshTests
                 }
                 // every triangle of the whole mesh that faces the eye and is not too thin is shown from the region's mesh
                 int facing = 0, nearlyFacing = 0;
-                for (int t = 0; t < whole.Mesh.TriangleCount; t++)
+                for (int t = 0; t < whole.TriangleCount; t++)
                 {
-                    Vector3 a = whole.Mesh.Positions[whole.Mesh.Indices[3 * t]], b = whole.Mesh.Positions[whole.Mesh.Indices[3 * t + 1]], c = whole.Mesh.Positions[whole.Mesh.Indices[3 * t + 2]];
+                    Vector3 a = whole.Mesh.Positions[whole.Indices[3 * t]], b = whole.Mesh.Positions[whole.Indices[3 * t + 1]], c = whole.Mesh.Positions[whole.Indices[3 * t + 2]];
                     var face = Vector3.Cross(b - a, c - a);
                     float side = Vector3.Dot(face / face.Length(), eye - a);
                     if (whole.Thinness[t] <= allowed) continue;

@@ -35,6 +35,7 @@ public sealed class IndexedMesh
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs once per mesh: compiled optimised at once
     public static IndexedMesh From(TriangleList triangles)
     {
         var seen = new Dictionary<(Vector3, Vector3, Vector4), ushort>();

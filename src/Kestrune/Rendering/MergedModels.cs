@@ -114,13 +114,14 @@ sealed class MergedModels
         var mesh = model.Mesh.Mesh;
         int cornerCount = mesh.Positions.Length;
         if (!Matrix4x4.Invert(model.RaylibWorld, out var inverse)) return;
-        if (corners + cornerCount > CornersPerMesh || indexCount + mesh.Indices.Length > IndicesPerMesh) Upload();
-        Grow(corners + cornerCount, indexCount + mesh.Indices.Length);
+        int indexRoom = model.Mesh.Indices.Length;
+        if (corners + cornerCount > CornersPerMesh || indexCount + indexRoom > IndicesPerMesh) Upload();
+        Grow(corners + cornerCount, indexCount + indexRoom);
         Array.Fill(placed, -1, 0, cornerCount);
         // normals through the inverse transpose stay outward; the shader makes them unit length
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var source = mesh.Indices;
-        int triangles = mesh.TriangleCount;
+        var source = model.Mesh.Indices;
+        int triangles = model.Mesh.TriangleCount;
         int first = corners, firstIndex = indexCount;
         // the buffer is drawn as mirrored: a model that is not has its triangles turned to match
         bool turn = !model.MirrorsWinding;

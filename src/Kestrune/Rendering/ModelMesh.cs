@@ -11,9 +11,11 @@ public sealed class ModelMesh
     /// <summary>A triangle is kept while the eye lies less than this share of its distance behind the plane: the driver culls the rest, so float error never drops a face it would draw.</summary>
     public const float CullMargin = 1e-3f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // once per model
     public ModelMesh(IndexedMesh mesh, float[]? thinness = null)
     {
         Mesh = mesh;
+        Indices = mesh.Indices;
         if (thinness is not null && thinness.Length != mesh.TriangleCount) throw new ArgumentException("One thinness per triangle.", nameof(thinness));
         Thinness = thinness ?? Enumerable.Repeat(float.PositiveInfinity, mesh.TriangleCount).ToArray();
         Planes = new Vector4[mesh.TriangleCount];
@@ -27,7 +29,39 @@ public sealed class ModelMesh
         }
     }
 
+    ModelMesh(IndexedMesh mesh, ushort[] indices, Vector4[] planes, float[] thinness)
+    {
+        Mesh = mesh;
+        Indices = indices;
+        Planes = planes;
+        Thinness = thinness;
+    }
+
+    /// <summary>Some of this mesh's triangles (numbers in order), sharing its corners.</summary>
+    public ModelMesh Subset(IReadOnlyList<int> triangles)
+    {
+        var indices = new ushort[3 * triangles.Count];
+        var planes = new Vector4[triangles.Count];
+        var thinness = new float[triangles.Count];
+        for (int k = 0; k < triangles.Count; k++)
+        {
+            int t = triangles[k];
+            indices[3 * k] = Indices[3 * t];
+            indices[3 * k + 1] = Indices[3 * t + 1];
+            indices[3 * k + 2] = Indices[3 * t + 2];
+            planes[k] = Planes[t];
+            thinness[k] = Thinness[t];
+        }
+        return new ModelMesh(Mesh, indices, planes, thinness);
+    }
+
+    /// <summary>The corners (shared by the meshes of one level); its own triangles are <see cref="Indices"/>.</summary>
     public IndexedMesh Mesh { get; }
+
+    /// <summary>This mesh's triangles, three corners each.</summary>
+    public ushort[] Indices { get; }
+
+    public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Per triangle: its outward unit normal and offset, n · p for a point p on it.</summary>
     public Vector4[] Planes { get; }

@@ -76,7 +76,7 @@ sealed class ModelMeshes
                 foreach (int region in SeenRegions)
                 {
                     var kept = EyeRegion.FromIndex(region, min, max).Kept(triangles);
-                    if (kept.Count > 0) meshes[level][region] = new ModelMesh(IndexedMesh.From(Subset(triangles, kept)), kept.Select(t => thinness[t]).ToArray());
+                    if (kept.Count > 0) meshes[level][region] = whole.Subset(kept);
                 }
         }
         var separate = new List<int>();
@@ -86,17 +86,6 @@ sealed class ModelMeshes
         entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors.ToArray(), Separate = separate.ToArray(), Centre = centre, Radius = radius };
         entries.Add(parts, entry);
         return entry;
-    }
-
-    static TriangleList Subset(TriangleList source, List<int> triangles)
-    {
-        var subset = new TriangleList();
-        foreach (int t in triangles)
-        {
-            int v = 3 * t;
-            subset.AddOriented(source.Positions[v], source.Positions[v + 1], source.Positions[v + 2], source.Normals[v], source.Normals[v + 1], source.Normals[v + 2], source.Tints[v]);
-        }
-        return subset;
     }
 
     static void Bounds(IReadOnlyList<ModelPart> parts, out Vector3 centre, out float radius)
