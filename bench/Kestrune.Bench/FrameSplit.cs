@@ -33,7 +33,7 @@ static class FrameSplit
     }
 
     /// <summary>CPU time of the calling thread so far (Linux; 0 elsewhere).</summary>
-    static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         const string stat = "/proc/thread-self/schedstat";
         if (!File.Exists(stat)) return 0;

@@ -7,10 +7,11 @@ using Kestrune.Game;
 using Kestrune.Game.Players;
 using Raylib_cs;
 
-// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|ride-allocs [FRAMES]|window|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]|replays]`.
+// Figures for the notes: `dotnet run -c Release --project bench/Kestrune.Bench [engine|ride|ride-allocs [FRAMES]|window|pacing [FRAMES]|processes|picture [W H]|shots DIR|traffic [SEEDS [SECONDS [CONTROL]]]|killpoints [KILLS [DIR]]|replays]`.
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "empty-child") { WindowBench.EmptyChild(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
 if (which == "split") { FrameSplit.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300, args.Length > 2 && args[2] == "paced"); return 0; }
+if (which == "pacing") { PacingBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000); return 0; }
 if (which == "ride-only") { WindowBench.RideOnly(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10); return 0; }
 if (which is "all" or "engine") EngineFrame();
 if (which is "all" or "ride") RideFrame();
