@@ -61,6 +61,7 @@ public sealed class GameHost
 
         int seed = options.Seed ?? Environment.TickCount;
         var log = data.Log;
+        StartupJitProfile.Start(data.StateFolder);
         log.Report($"{BuildInfo.Describe()} starting: seed {seed}, {options.FramesPerSecond} fps{(options.FixedStep ? ", fixed step" : "")}{(windowed ? "" : ", headless")}.");
         DesktopPlatform platform = null!;
         Runtime runtime = null!;
