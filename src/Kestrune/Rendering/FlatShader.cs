@@ -31,6 +31,9 @@ sealed class FlatShader : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
+    static readonly string SolidVertexSource = VertexSource.Replace("out vec4 fragColor", "flat out vec4 fragColor");
+    static readonly string SolidFragmentSource = FragmentSource.Replace("in vec4 fragColor", "flat in vec4 fragColor");
+
     // raylib's own text shader but for the colour, which is the same at every corner of a glyph
     const string GlyphVertexSource = """
         #version 330
@@ -60,17 +63,17 @@ sealed class FlatShader : IDisposable
 
     enum Mode { Raylib, Shapes, Solid, Glyphs, Custom }
 
-    readonly Shader shapes, solid, glyphs;
-    readonly bool shapesValid, solidValid, glyphsValid;
+    readonly Shader shapes;
+    readonly bool shapesValid;
+    // made on first use
+    Shader solid, glyphs;
+    bool solidValid, glyphsValid, solidMade, glyphsMade;
     Mode on;
     uint custom;
 
     public FlatShader()
     {
         (shapes, shapesValid) = Load(VertexSource, FragmentSource);
-        (solid, solidValid) = Load(VertexSource.Replace("out vec4 fragColor", "flat out vec4 fragColor"),
-            FragmentSource.Replace("in vec4 fragColor", "flat in vec4 fragColor"));
-        (glyphs, glyphsValid) = Load(GlyphVertexSource, GlyphFragmentSource);
     }
 
     static (Shader, bool) Load(string vertex, string fragment)
@@ -83,10 +86,28 @@ sealed class FlatShader : IDisposable
     public void Shapes() => Use(Mode.Shapes, shapes, shapesValid);
 
     /// <summary>From here on raylib draws shapes of one colour each (every corner the same colour).</summary>
-    public void Solid() => Use(Mode.Solid, solid, solidValid);
+    public void Solid()
+    {
+        if (on == Mode.Solid) return;
+        if (!solidMade)
+        {
+            (solid, solidValid) = Load(SolidVertexSource, SolidFragmentSource);
+            solidMade = true;
+        }
+        Use(Mode.Solid, solid, solidValid);
+    }
 
     /// <summary>From here on raylib draws text whose glyphs have one colour each.</summary>
-    public void Glyphs() => Use(Mode.Glyphs, glyphs, glyphsValid);
+    public void Glyphs()
+    {
+        if (on == Mode.Glyphs) return;
+        if (!glyphsMade)
+        {
+            (glyphs, glyphsValid) = Load(GlyphVertexSource, GlyphFragmentSource);
+            glyphsMade = true;
+        }
+        Use(Mode.Glyphs, glyphs, glyphsValid);
+    }
 
     /// <summary>Back to raylib's own shader, for text and textures.</summary>
     public void Textured()

@@ -43,8 +43,14 @@ sealed class UiDrawer
     {
         this.text = text;
         this.flat = flat;
-        text.Cache = new LabelCache(flat);
     }
+
+    /// <summary>
+    /// The first frame is drawn with the shaders the scene compiled already and without label pictures;
+    /// the cheaper ones take over from the second, so the software driver compiles them (and the label
+    /// cache sets up) after the first picture is on the screen.
+    /// </summary>
+    bool warm;
 
     /// <summary>Draws the UI system's draw list: canvases by sort order, each tree parent first.</summary>
     public void Draw(Runtime runtime, Rectangle view)
@@ -57,6 +63,11 @@ sealed class UiDrawer
         for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, i);
         Blending(true);
         flat.Textured();
+        if (!warm)
+        {
+            warm = true;
+            text.Cache ??= new LabelCache(flat);
+        }
     }
 
     void DrawWidgets(Runtime runtime, int index)
@@ -80,7 +91,7 @@ sealed class UiDrawer
         if (image is null && label is null && field is null && button is null) return;
 
         var rect = ToWindow(UiLayout.GetCanvasRect(go));
-        flat.Solid();
+        Shapes();
         if (image is not null)
         {
             float angle = SignedAngle(go.Transform.LocalEulerAngles.Z);
@@ -94,7 +105,7 @@ sealed class UiDrawer
         if (button is not null && IsFocused(runtime, button))
         {
             Blending(true);
-            flat.Solid();
+            Shapes();
             float width = FocusRingWidth * scale;
             // a round button, or a square one that is an icon, gets a round ring
             if (image is { Shape: ImageShape.Circle } || (image is { Shape: ImageShape.Icon } && MathF.Abs(rect.Width - rect.Height) < 1f))
@@ -145,11 +156,24 @@ sealed class UiDrawer
     /// </summary>
     void Blending(bool on)
     {
+        if (!warm) on = true;
         if (on != opaque) return;
         Rlgl.DrawRenderBatchActive();
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
         opaque = !on;
+    }
+
+    void Shapes()
+    {
+        if (warm) flat.Solid();
+        else flat.Shapes();
+    }
+
+    void Glyphs()
+    {
+        if (warm) flat.Glyphs();
+        else flat.Textured();
     }
 
     static Rectangle Inset(Rectangle rect, float inset) => inset <= 0f ? rect :
@@ -163,7 +187,7 @@ sealed class UiDrawer
         float size = label.FontSize * scale * HeightScale(go);
         if (size <= 0.5f) return;
         Blending(true);
-        flat.Glyphs();
+        Glyphs();
         var color = SceneDrawer.ToColor(label.Color);
         if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
             rect = LabelBox(rect, label.ClearLeft * scale, LabelEdge * scale, text.Measure(label.Content, size));
@@ -337,7 +361,7 @@ sealed class UiDrawer
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         if (field.Text.Length == 0)
         {
-            flat.Glyphs();
+            Glyphs();
             text.Draw(field.Placeholder, inner, size, TextAlign.Left, FieldPlaceholder, outline: false);
         }
         else
@@ -347,7 +371,7 @@ sealed class UiDrawer
                 float w = text.MeasurePrefix(field.Text, field.Text.Length, size);
                 Raylib.DrawRectangleRec(new Rectangle(inner.X - 2f, rect.Y + (rect.Height - size * 1.15f) * 0.5f, w + 4f, size * 1.15f), Selection);
             }
-            flat.Glyphs();
+            Glyphs();
             text.Draw(field.Text, inner, size, TextAlign.Left, FieldText, outline: false);
         }
         bool caretOn = Raylib.GetTime() % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
@@ -355,7 +379,7 @@ sealed class UiDrawer
         {
             float x = inner.X + caretX;
             float top = rect.Y + (rect.Height - size * 1.1f) * 0.5f;
-            flat.Solid();
+            Shapes();
             Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, 2.5f * scale), size * 1.1f), FieldText);
         }
         Raylib.EndScissorMode();
