@@ -95,7 +95,7 @@ sealed unsafe class LabelCache : IDisposable
     }
 
     /// <summary>
-    /// Makes an empty picture once at start-up, so that the calls into the drawing library are bound now:
+    /// Makes an empty picture once, as the cache is set up, so that the calls into the drawing library are bound now:
     /// the first label cached during a ride then allocates nothing (about 3 ms; painting and drawing it
     /// too would compile the driver's shaders for them now, another 8 ms, which the first label pays instead).
     /// </summary>
