@@ -85,6 +85,10 @@ sealed class ModelMeshes
         Bounds(parts, out var centre, out float radius);
         entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors.ToArray(), Separate = separate.ToArray(), Centre = centre, Radius = radius };
         entries.Add(parts, entry);
+        // building a model leaves megabytes of working lists behind; gone before the next model is built,
+        // they do not pile up into the process's peak at a ride's start (about 5 MiB; a young-generation
+        // collection, under a millisecond once the process has made its first)
+        GC.Collect(0);
         return entry;
     }
 
