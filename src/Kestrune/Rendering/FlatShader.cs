@@ -35,7 +35,7 @@ sealed class FlatShader : IDisposable
     static readonly string SolidFragmentSource = FragmentSource.Replace("in vec4 fragColor", "flat in vec4 fragColor");
 
     // raylib's own text shader but for the colour, which is the same at every corner of a glyph
-    const string GlyphVertexSource = """
+    internal const string GlyphVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

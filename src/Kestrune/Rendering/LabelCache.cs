@@ -23,21 +23,8 @@ sealed unsafe class LabelCache : IDisposable
     /// <summary>The biggest picture kept (pixels), both passes together.</summary>
     const int MostPixels = 1 << 18;
 
-    const string CoverageVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        flat out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    // the glyphs are laid out as the font's own drawing lays them
+    const string CoverageVertex = FlatShader.GlyphVertexSource;
 
     // making the picture: the opacity the font's own shader would give, summed as blending sums it
     const string MakeFragment = """
