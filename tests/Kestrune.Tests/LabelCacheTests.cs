@@ -109,14 +109,6 @@ public sealed class LabelCacheTests
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        var pixels = new uint[Width * Height];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                pixels[y * Width + x] = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-            }
-        Raylib.UnloadImage(image);
-        return pixels;
+        return ImagePixels.Take(image, Width, Height);
     }
 }

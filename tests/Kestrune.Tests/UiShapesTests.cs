@@ -113,15 +113,7 @@ public sealed class UiShapesTests
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
-        var pixels = new uint[Size * Size];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, Size - 1 - y); // a render texture is stored bottom row first
-                pixels[y * Size + x] = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-            }
-        Raylib.UnloadImage(image);
-        return pixels;
+        return ImagePixels.Take(image, Size, Size, bottomRowFirst: true);
     }
 
     sealed class HiddenWindow : IDisposable
