@@ -54,23 +54,29 @@ static class WindowBench
         var emptyCpu = new Figures();
         var rideCpu = new Figures();
         var cpuRatio = new Figures();
+        var fillCpu = new Figures();
+        var fillRatio = new Figures();
         for (int b = 0; b < PacedBlocks; b++)
         {
             emptyCpu.Add(CpuPerSecond(() => Empty(PacedSeconds, new FramePacer(Fps))));
             rideCpu.Add(CpuPerSecond(() => Ride(ride, renderer, PacedSeconds, new FramePacer(Fps))));
             cpuRatio.Add(rideCpu.Last / emptyCpu.Last);
+            fillCpu.Add(CpuPerSecond(() => Empty(PacedSeconds, new FramePacer(Fps), fill: true)));
+            fillRatio.Add(fillCpu.Last / emptyCpu.Last);
         }
         Console.WriteLine(string.Create(c, $"CPU time per second paced to {Fps} fps, {PacedBlocks} alternating blocks of {PacedSeconds} s, min / median / max:"));
         Console.WriteLine(string.Create(c, $"  empty raylib window:   {emptyCpu.Format("F2")} cores"));
         Console.WriteLine(string.Create(c, $"  ride, {RideInView.CarCount} cars:        {rideCpu.Format("F2")} cores"));
         Console.WriteLine(string.Create(c, $"  ride / empty:          {cpuRatio.Format("F2")} by block pair (of the medians: {rideCpu.Median / emptyCpu.Median:F2}x)"));
+        // what any picture that covers the window costs at the least: one opaque rectangle over the cleared window
+        Console.WriteLine(string.Create(c, $"  one window-sized rectangle: {fillCpu.Format("F2")} cores, {fillRatio.Format("F2")} of the empty window by block pair"));
         Console.WriteLine(string.Create(c, $"  peak working set of this process: {Environment.WorkingSet / 1048576.0:F0} MiB now, {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MiB peak"));
         renderer.Dispose(); // GL resources go before the window that owns them
         Raylib.CloseWindow();
     }
 
-    /// <summary>Frames per second of an empty window over <paramref name="seconds"/>, flat out or paced.</summary>
-    static double Empty(double seconds, FramePacer? pacer)
+    /// <summary>Frames per second of an empty window (or one filled by a single rectangle) over <paramref name="seconds"/>, flat out or paced.</summary>
+    static double Empty(double seconds, FramePacer? pacer, bool fill = false)
     {
         int frames = 0;
         var clock = Stopwatch.StartNew();
@@ -79,6 +85,7 @@ static class WindowBench
             pacer?.WaitForNextFrame();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkGray);
+            if (fill) Raylib.DrawRectangle(0, 0, Width, Height, Color.SkyBlue);
             Raylib.EndDrawing();
             frames++;
         }
