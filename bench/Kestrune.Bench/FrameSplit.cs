@@ -28,12 +28,6 @@ static class FrameSplit
             Measure("empty", frames, paced, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.DarkGray); }, null);
             Measure("ride", frames, paced, () => { ride.Run(1f / 60); Raylib.BeginDrawing(); renderer.DrawContents(ride.Runtime); }, ride.Finish);
         }
-        Kestrune.Desktop.Rendering.Scratch.Calls = new();
-        Measure("ride", 200, paced, () => { ride.Run(1f / 60); Raylib.BeginDrawing(); renderer.DrawContents(ride.Runtime); }, ride.Finish);
-        var calls = Kestrune.Desktop.Rendering.Scratch.Calls;
-        foreach (var g in calls.GroupBy(c => (c.mesh, c.kind)).OrderByDescending(g => g.Sum(c => c.ticks)).Take(25))
-            Console.WriteLine($"mesh {g.Key.mesh,3} kind {g.Key.kind} calls {g.Count() / 200.0,4:F1} inst {g.Average(c => c.count),6:F1} tris {g.First().tris,6} us/frame {g.Sum(c => c.ticks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200,7:F1}");
-        Console.WriteLine($"draw calls a frame {calls.Count / 200.0:F1}, total us/frame {calls.Sum(c => c.ticks) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 200:F1}");
         renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -69,7 +63,6 @@ static class FrameSplit
         double c = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
         double m = (ThreadCpuMs() - main) / frames;
         double tick = 1000.0 / Stopwatch.Frequency / frames;
-        Console.WriteLine("    " + Kestrune.Desktop.Rendering.Scratch.Report(frames));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-5} wall {w,5:F2}  cpu {c,5:F2} (main thread {m,5:F2}, other threads {c - m,5:F2})  main thread: before EndDrawing {drawTicks * tick,5:F2}, in it {endTicks * tick,5:F2}"));
     }

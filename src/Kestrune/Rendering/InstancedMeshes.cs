@@ -282,9 +282,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         // the mirror turns outside faces clockwise, so the side to cull swaps with it
         Rlgl.SetCullFace(mirrored ? CullFaceFront : CullFaceBack);
         Rlgl.EnableVertexArray(batch.Vao);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, batch.Count);
-        if (Scratch.Calls is not null) Scratch.Calls.Add((meshes.IndexOf(mesh), Array.IndexOf(mesh.Batches, batch), batch.Count, mesh.IndexCount / 3, System.Diagnostics.Stopwatch.GetTimestamp() - t0));
     }
 
     static uint Upload(Vector3[] data)

@@ -25,7 +25,6 @@ sealed class MergedModels
         public bool MirrorsWinding, BelowEye;
         public Vector3 Eye;
         public float EyeReach, Thin, Depth;
-        public Vector4 Tint; public bool Tinted;
     }
 
     readonly InstancedMeshes gpu;
@@ -81,14 +80,14 @@ sealed class MergedModels
     /// <paramref name="depth"/> is how far ahead of the eye its nearest point may be; a model wholly below the
     /// eye (<paramref name="belowEye"/>) that far in the fog shows only the fog's colour on the fog's colour.
     /// </summary>
-    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float depth, bool belowEye, Vector4? tint = null)
+    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float depth, bool belowEye)
     {
         if (mesh.CornerCount == 0 || mesh.CornerCount > CornersPerMesh || count == waiting.Length) return;
         nearest[count] = depth;
         waiting[count++] = new Model
         {
             Mesh = mesh, RaylibWorld = raylibWorld, MirrorsWinding = mirrorsWinding, BelowEye = belowEye,
-            Eye = eye, EyeReach = eyeReach, Thin = thin, Depth = depth, Tint = tint ?? Vector4.One, Tinted = tint.HasValue,
+            Eye = eye, EyeReach = eyeReach, Thin = thin, Depth = depth,
         };
     }
 
@@ -130,9 +129,9 @@ sealed class MergedModels
         {
             if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin)) continue;
             int i = 3 * t;
-            indices[indexCount] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, model);
-            indices[indexCount + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, model);
-            indices[indexCount + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix, model);
+            indices[indexCount] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix);
+            indices[indexCount + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix);
+            indices[indexCount + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix);
             indexCount += 3;
         }
         Corners += corners - first;
@@ -141,7 +140,7 @@ sealed class MergedModels
 
     /// <summary>The corner's index in this frame's buffer, placed in the world the first time a kept triangle uses it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix, in Model model)
+    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix)
     {
         int at = placed[corner];
         if (at < 0)
@@ -149,7 +148,7 @@ sealed class MergedModels
             at = placed[corner] = corners++;
             positions[at] = Vector3.Transform(mesh.Positions[corner], world);
             normals[at] = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
-            tints[at] = model.Tinted ? model.Tint : mesh.Tints[corner];
+            tints[at] = mesh.Tints[corner];
         }
         return (ushort)at;
     }

@@ -82,14 +82,11 @@ public sealed class Renderer : IDisposable
         if (nothingShown || !FrameClear.FillsWindow(view, width, height)) FrameClear.Clear(Bars);
         if (nothingShown) return;
         scene.Draw(runtime, view);
-        Scratch.Start();
         ui.Draw(runtime, view);
-        Scratch.Mark(5);
         DrawBars(view, width, height);
         DrawOver?.Invoke(view, text);
         // everything on the framebuffer now, so a capture before EndDrawing sees the whole frame
         Rlgl.DrawRenderBatchActive();
-        Scratch.Mark(6);
     }
 
     /// <summary>Bars over whatever spilled out of the view.</summary>

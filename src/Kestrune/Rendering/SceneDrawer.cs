@@ -67,9 +67,7 @@ sealed class SceneDrawer : IDisposable
             float renderScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
             pixelsPerSlope = DetailLevel.PixelsPerSlope(view.Height * renderScale, FieldOfViewRadians(camera));
         }
-        Scratch.Start();
         Collect(runtime, camera is not null);
-        Scratch.Mark(0);
         var activeLook = look ?? defaultLook;
         if (camera is null)
         {
@@ -81,9 +79,7 @@ sealed class SceneDrawer : IDisposable
         var forward = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitZ, rotation));
         var up = RaylibSpace.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation));
         float horizon = Horizon(camera, forward, view);
-        Scratch.Mark(1);
         ClearToFog(activeLook, view, horizon);
-        Scratch.Mark(7);
         // particles fly straight within a tick: drawn where they were at the frame's moment
         QueueParticles(forward, up, (1f - blend) * runtime.Time.DeltaTime);
         if (!shader.IsValid)
@@ -92,21 +88,15 @@ sealed class SceneDrawer : IDisposable
             return;
         }
 
-        Scratch.Mark(8);
         Begin3D(view);
-        Scratch.Mark(9);
         var viewProjection = ViewProjection(camera, eye, forward, up, view);
         shader.Begin(viewProjection, activeLook);
-        Scratch.Mark(10);
         // opaque solids replace what is under them: blending would only read the pixel back for nothing
         Rlgl.DisableColorBlend();
-        Scratch.Mark(1);
         shapes.DrawOpaque(shader, GlViewport(view), FogFreeRowCount(camera, rotation, engineEye, view, activeLook));
-        Rlgl.DrawRenderBatchActive(); Scratch.Mark(2);
         // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
         SceneShader.End();
         DrawSky(activeLook, view, horizon, behindSolids: true);
-        Rlgl.DrawRenderBatchActive(); Scratch.Mark(3);
         Rlgl.EnableColorBlend();
         SetViewport(view);
         shapes.DrawSeeThrough(shader);
@@ -119,7 +109,6 @@ sealed class SceneDrawer : IDisposable
         }
         SceneShader.End();
         End3D();
-        Rlgl.DrawRenderBatchActive(); Scratch.Mark(4);
     }
 
     /// <summary>The rows at the bottom of the view that show only what is nearer than the fog (<see cref="FogFreeRows"/>), in GL pixels.</summary>
@@ -275,17 +264,8 @@ sealed class SceneDrawer : IDisposable
         // the lowest point of the faceted background (a unit solid's corners are half its axes from its middle)
         if (background && !ShapeGeometry.IsRound(renderer.Shape))
             lowestGround = MathF.Min(lowestGround, world.M42 - 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)));
-        if (Environment.GetEnvironmentVariable("KS_MERGEBOX") == "1" && renderer.Shape == Shape.Box && !background && color.A == 255 && Matrix4x4.Invert(world, out var inv))
-        {
-            merged.Reserve(BoxMesh.Mesh);
-            var eyeModel = Vector3.Transform(eyeWorld, inv);
-            merged.Add(BoxMesh, RaylibSpace.ToRaylibWorld(world), RaylibSpace.MirrorsWinding(world), eyeModel, eyeModel.Length() + 1f, 0f, depth, false,
-                new System.Numerics.Vector4(color.R / 255f, color.G / 255f, color.B / 255f, lampOn || renderer.Unlit ? 1f : 0f));
-            return;
-        }
         shapes.Add(InstancedMeshes.ShapeMesh(renderer.Shape, level), RaylibSpace.ToRaylibWorld(world), color, lampOn || renderer.Unlit, RaylibSpace.MirrorsWinding(world), depth, background);
     }
-    static readonly ModelMesh BoxMesh = new(IndexedMesh.From(ShapeGeometry.Build(Shape.Box, 0)));
 
     /// <summary>How far a round unit solid's corners stray at each level, per unit of radius.</summary>
     static readonly float[] RoundLevelErrors = Enumerable.Range(0, ShapeGeometry.DetailLevels).Select(ShapeGeometry.LevelError).ToArray();
