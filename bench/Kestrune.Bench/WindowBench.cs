@@ -85,7 +85,14 @@ static class WindowBench
             pacer?.WaitForNextFrame();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkGray);
-            if (fill) Raylib.DrawRectangle(0, 0, Width, Height, Color.SkyBlue);
+            if (fill)
+            {
+                // opaque, as the scene's solids are drawn: blending would read every pixel back
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangle(0, 0, Width, Height, Color.SkyBlue);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             Raylib.EndDrawing();
             frames++;
         }
