@@ -8,7 +8,8 @@ namespace Kestrune.Tests;
 /// <summary>
 /// Lines that stay the same are drawn from a picture made once: the window shows what the glyph by
 /// glyph drawing showed (a rounding step apart where two glyphs' quads meet), and a counter that keeps
-/// changing is never made into pictures.
+/// changing is never made into a line's picture; its glyphs come from pictures of their own, which
+/// show the same pixels.
 /// </summary>
 public sealed class LabelCacheTests
 {
@@ -66,6 +67,72 @@ public sealed class LabelCacheTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 30; i++) Frame(ui, runtime);
             Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 30 * 8, "drawing from the pictures allocates");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void Changing_counters_drawn_from_glyph_pictures_look_as_drawn_glyph_by_glyph()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "glyph pictures test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            using var flat = new FlatShader();
+            using var text = new TextPainter();
+            var ui = new UiDrawer(text, flat);
+            var runtime = new Runtime();
+            var canvas = runtime.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var back = runtime.CreateObject("Back", canvas);
+            back.AddComponent(UiRect.At(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(420f, 500f)));
+            back.AddComponent<Engine.Image>().Color = new Rgba(40, 160, 90, 200);
+            // sizes of the score, the speed and the game-over score, at odd and even places along the line
+            var counters = new[]
+            {
+                Label(canvas, "Score", new Vector2(0.5f, 0.25f), "0", 62f, new Rgba(255, 255, 255, 255), outline: true).Require<Text>(),
+                Label(canvas, "Speed", new Vector2(0.37f, 0.4f), "0", 50f, new Rgba(255, 255, 255, 230), outline: true).Require<Text>(),
+                Label(canvas, "Final", new Vector2(0.61f, 0.55f), "0", 80f, new Rgba(255, 255, 255, 255), outline: true).Require<Text>(),
+                Label(canvas, "Best", new Vector2(0.5f, 0.7f), "0", 56f, new Rgba(250, 210, 60, 255), outline: false).Require<Text>(),
+            };
+            // digits that come back at other places along the line, where a glyph sits at another part of a pixel
+            int[] shown = [4411881, 77, 505, 100100];
+            void Show(int frame)
+            {
+                for (int c = 0; c < counters.Length; c++)
+                    counters[c].SetNumber(frame % 2 == 0 ? shown[c] : shown[c] / 10 + 1 + frame * 7 % 1000);
+            }
+            var step = new FrameStepper(runtime);
+            Show(0);
+            step.Frames(1);
+            var glyphByGlyph = Picture(ui, runtime);
+            for (int i = 1; i < 80; i++)
+            {
+                Show(i); // a new number every frame: never steady long enough for a line's picture
+                step.Frames(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frame(ui, runtime);
+                // the atlas is set up at the end of the first frame: making pictures later allocates nothing
+                Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8, $"frame {i} allocates");
+            }
+            Show(0);
+            step.Frames(1);
+            var fromPictures = Picture(ui, runtime);
+            Assert.Equal(0, text.Cache!.Pictures);
+            Assert.True(text.Glyphs!.Count > 20, $"{text.Glyphs.Count} glyph pictures");
+
+            int differ = 0, most = 0;
+            for (int i = 0; i < glyphByGlyph.Length; i++)
+            {
+                int d = Difference(glyphByGlyph[i], fromPictures[i]);
+                if (d > 0) differ++;
+                most = Math.Max(most, d);
+            }
+            // the same blends of the same opacities; a quad's corner may round to another step of a pixel
+            Assert.True(most <= 2 && differ < 200, $"{differ} pixels differ, by up to {most} in a channel");
+
         }
         finally { Raylib.CloseWindow(); }
     }

@@ -24,10 +24,10 @@ sealed unsafe class LabelCache : IDisposable
     const int MostPixels = 1 << 18;
 
     // the glyphs are laid out as the font's own drawing lays them
-    const string CoverageVertex = FlatShader.GlyphVertexSource;
+    internal const string CoverageVertex = FlatShader.GlyphVertexSource;
 
     // making the picture: the opacity the font's own shader would give, summed as blending sums it
-    const string MakeFragment = """
+    internal const string MakeFragment = """
         #version 330
         in vec2 fragTexCoord;
         flat in vec4 fragColor;
@@ -42,7 +42,7 @@ sealed unsafe class LabelCache : IDisposable
         """;
 
     // drawing it back: the colour as given, the opacity read from the picture
-    const string DrawFragment = """
+    internal const string DrawFragment = """
         #version 330
         in vec2 fragTexCoord;
         flat in vec4 fragColor;

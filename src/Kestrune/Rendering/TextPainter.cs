@@ -121,6 +121,7 @@ sealed unsafe class TextPainter : IDisposable
         if (glyphs is null) return false;
         Release();
         Cache?.Clear();
+        Glyphs?.Clear();
         outlineFont = OutlineFont(glyphs, set.Length);
         hasOutlineFont = true;
         font = FromGlyphs(glyphs, set.Length);
@@ -284,8 +285,13 @@ sealed unsafe class TextPainter : IDisposable
         Span<char> digits = stackalloc char[12];
         value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < written; i++) codepoints[i] = digits[i];
+        counter = true;
         DrawDecoded(written, box, box.Y + (box.Height - size) * 0.5f, size, align, color, outline);
+        counter = false;
     }
+
+    /// <summary>The line being drawn is a counter (<see cref="DrawNumber"/>).</summary>
+    bool counter;
 
     void DrawDecoded(int count, Rectangle box, float y, float size, TextAlign align, Color color, bool outline)
     {
@@ -298,7 +304,13 @@ sealed unsafe class TextPainter : IDisposable
             _ => box.X + (box.Width - width) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (Caching && Cache is not null && (!outline || OneRing(size)) && DrawCached(Cache, count, at, size, color, outline)) return;
+        if (Caching && Cache is not null && (!outline || OneRing(size)))
+        {
+            if (DrawCached(Cache, count, at, size, color, outline)) return;
+            // a counter that keeps changing: its glyphs from their pictures
+            var ink = new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A);
+            if (counter && Glyphs is not null && Glyphs.Draw(font, outline ? outlineFont : null, codepoints.AsSpan(0, count), at, size, color, ink)) return;
+        }
         if (outline)
         {
             float r = size * OutlineShare;
@@ -324,6 +336,9 @@ sealed unsafe class TextPainter : IDisposable
 
     /// <summary>Where lines that stay the same may be drawn from pictures made once (disposed with the painter).</summary>
     public LabelCache? Cache { get; set; }
+
+    /// <summary>Where a counter's glyphs may be drawn from pictures made once (disposed with the painter).</summary>
+    public GlyphPictures? Glyphs { get; set; }
 
     /// <summary>Lines drawn now may come from <see cref="Cache"/>: the caller draws straight into the window, with no clip.</summary>
     public bool Caching { get; set; }
@@ -523,5 +538,6 @@ sealed unsafe class TextPainter : IDisposable
     {
         Release();
         Cache?.Dispose();
+        Glyphs?.Dispose();
     }
 }

@@ -60,6 +60,7 @@ sealed class UiDrawer
         if (scale <= 0f) return;
         runtime.Ui.CollectDrawList(drawList);
         text.Cache?.NextFrame();
+        text.Glyphs?.NextFrame();
         for (int i = 0; i < drawList.Count; i++) DrawWidgets(runtime, i);
         Blending(true);
         flat.Textured();
@@ -67,6 +68,7 @@ sealed class UiDrawer
         {
             warm = true;
             text.Cache ??= new LabelCache(flat);
+            text.Glyphs ??= new GlyphPictures(flat);
         }
     }
 
