@@ -33,6 +33,11 @@ sealed class SceneDrawer : IDisposable
     float lowestGround = float.PositiveInfinity;
     float blend = 1f;
     int skipped;
+    /// <summary>The look this frame's walk takes to be the scene's (the last frame's), and the view depth past which it fogs a low solid out.</summary>
+    SceneLook? assumedLook;
+    float fogCut = float.PositiveInfinity;
+    /// <summary>The view has no roll: everything below the eye lies below the horizon's row, where no sky is drawn.</summary>
+    bool levelView;
 
     readonly FlatShader flat;
 
@@ -64,6 +69,7 @@ sealed class SceneDrawer : IDisposable
             volume = new ViewVolume(engineEye, rotation, Math.Clamp(camera.FieldOfView, 1f, 179f), view.Width / view.Height, NearOf(camera), FarOf(camera));
             eyeWorld = engineEye;
             viewForward = Vector3.Transform(Vector3.UnitZ, rotation);
+            levelView = MathF.Abs(Vector3.Transform(Vector3.UnitX, rotation).Y) < 1e-5f && Vector3.Transform(Vector3.UnitY, rotation).Y > 0f;
             float renderScale = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
             pixelsPerSlope = DetailLevel.PixelsPerSlope(view.Height * renderScale, FieldOfViewRadians(camera));
         }
@@ -129,8 +135,22 @@ sealed class SceneDrawer : IDisposable
         return (vx, Raylib.GetRenderHeight() - (int)(view.Y * sy) - vh, vw, vh);
     }
 
+    /// <summary>
+    /// Walks the scene with the last frame's look; should the walk find another one (a new scene), it walks
+    /// again with that one, so what the fog's end leaves out is always judged by the frame's own look.
+    /// </summary>
     void Collect(Runtime runtime, bool queueSolids)
     {
+        var assumed = assumedLook;
+        CollectWith(runtime, queueSolids, assumed);
+        if (look != assumed) CollectWith(runtime, queueSolids, look);
+        assumedLook = look;
+    }
+
+    void CollectWith(Runtime runtime, bool queueSolids, SceneLook? assumed)
+    {
+        var fogLook = assumed ?? defaultLook;
+        fogCut = levelView ? WholeFogDepth(fogLook) : float.PositiveInfinity;
         this.queueSolids = queueSolids;
         lowestGround = float.PositiveInfinity;
         shapes.Clear();
@@ -141,9 +161,11 @@ sealed class SceneDrawer : IDisposable
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
         var fog = look ?? defaultLook;
-        // past this view depth the shader's fog is whole (it divides by at least 0.001)
-        merged.Flush(Math.Max(fog.FogEnd, fog.FogStart + 0.001f));
+        merged.Flush(WholeFogDepth(fog));
     }
+
+    /// <summary>Past this view depth the shader's fog is whole (it divides by at least 0.001).</summary>
+    static float WholeFogDepth(SceneLook look) => Math.Max(look.FogEnd, look.FogStart + 0.001f);
 
     void Walk(GameObject go, in Matrix4x4 parentWorld)
     {
@@ -258,6 +280,9 @@ sealed class SceneDrawer : IDisposable
         float radius = ModelMeshes.SolidRadius(world);
         float distance = Vector3.Distance(world.Translation, eyeWorld);
         if (SubPixel(radius, distance)) { skipped++; return; }
+        // wholly in the fog and below the eye, an opaque solid is the fog's colour on the fog's colour
+        if (color.A == 255 && Depth(world.Translation) - radius >= fogCut
+            && world.M42 + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)) < eyeWorld.Y) { skipped++; return; }
         int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
         bool background = radius > BackgroundRadius;
         float depth = Depth(world.Translation) - (background ? radius : 0f);
