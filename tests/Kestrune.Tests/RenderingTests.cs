@@ -227,6 +227,38 @@ public class RenderingTests
         }
     }
 
+    [Theory]
+    [InlineData(Shape.Box, 8)]
+    [InlineData(Shape.Wedge, 6)]
+    public void A_shape_with_shared_corners_is_the_same_surface_and_each_triangle_is_lit_by_its_last_corner(Shape shape, int corners)
+    {
+        var full = ShapeGeometry.Build(shape);
+        var shared = ShapeGeometry.SharedCorners(shape);
+        Assert.Equal(corners, IndexedMesh.From(shared).Positions.Length);
+        Assert.Equal(full.VertexCount, shared.VertexCount);
+        // the program takes a triangle's colour from its last corner: that corner must carry the triangle's own normal
+        for (int i = 0; i < shared.VertexCount; i += 3)
+        {
+            var facing = Vector3.Normalize(Vector3.Cross(shared.Positions[i + 1] - shared.Positions[i], shared.Positions[i + 2] - shared.Positions[i]));
+            Assert.True(Vector3.Distance(facing, shared.Normals[i + 2]) < 1e-5f, $"triangle {i / 3} faces {facing}, lit as {shared.Normals[i + 2]}");
+        }
+        // the same faces, outward, each covered once: the area facing each way and the corners it spans agree
+        Assert.Equal(AreaByFacing(full), AreaByFacing(shared));
+
+        static string AreaByFacing(TriangleList t)
+        {
+            var areas = new SortedDictionary<string, float>();
+            for (int i = 0; i < t.VertexCount; i += 3)
+            {
+                var cross = Vector3.Cross(t.Positions[i + 1] - t.Positions[i], t.Positions[i + 2] - t.Positions[i]);
+                var n = Vector3.Normalize(cross) + Vector3.Zero; // + 0 turns −0 into 0
+                string key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{n.X:F3},{n.Y:F3},{n.Z:F3}");
+                areas[key] = areas.GetValueOrDefault(key) + cross.Length() / 2f;
+            }
+            return string.Join(" ", areas.Select(a => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{a.Key}:{a.Value:F4}")));
+        }
+    }
+
     // 600 × 960 at the ride's 76 degrees: 614.4 pixels per unit of slope
     static readonly float RidePixels = DetailLevel.PixelsPerSlope(960f, 76f * MathF.PI / 180f);
 

@@ -49,6 +49,8 @@ sealed unsafe class InstancedMeshes : IDisposable
         public int IndexCount;
         /// <summary>The scene shader's program for its opaque batches (<see cref="SceneShader.Faceted"/> or <see cref="SceneShader.Smooth"/>).</summary>
         public int OpaqueProgram = SceneShader.Smooth;
+        /// <summary>For a mesh of shared corners, the same shape with its own corners per face: for the programs that interpolate colour.</summary>
+        public int PlainTwin = -1;
         public readonly Batch[] Batches = new Batch[KindsPerMesh];
     }
 
@@ -59,10 +61,17 @@ sealed unsafe class InstancedMeshes : IDisposable
 
     public InstancedMeshes()
     {
+        // flat-faced shapes are drawn opaque from shared corners, a third as many to shade (ShapeGeometry.SharedCorners)
         for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
             for (int s = 0; s < ShapeCount; s++)
-                Add(IndexedMesh.From(ShapeGeometry.Build((Shape)s, level)));
+            {
+                if (!ShapeGeometry.HasFlatFaces((Shape)s)) Add(IndexedMesh.From(ShapeGeometry.Build((Shape)s, level)));
+                else meshes[Add(IndexedMesh.From(ShapeGeometry.SharedCorners((Shape)s)))].OpaqueProgram = SceneShader.Faceted;
+            }
         discMesh = Add(IndexedMesh.From(ShapeGeometry.Disc()));
+        for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
+            for (int s = 0; s < ShapeCount; s++)
+                if (ShapeGeometry.HasFlatFaces((Shape)s)) meshes[ShapeMesh((Shape)s, level)].PlainTwin = Add(IndexedMesh.From(ShapeGeometry.Build((Shape)s, level)));
     }
 
     /// <summary>The mesh of a unit solid at a detail level.</summary>
@@ -194,6 +203,7 @@ sealed unsafe class InstancedMeshes : IDisposable
     public void Add(int mesh, in Matrix4x4 raylibWorld, Color color, bool unlit, bool mirrorsWinding, float depth = 0f, bool background = false)
     {
         int pass = color.A < 255 ? SeeThrough : background ? Background : Opaque;
+        if (meshes[mesh].PlainTwin >= 0 && (pass == SeeThrough || SmoothEverywhere)) mesh = meshes[mesh].PlainTwin;
         int kind = pass * 2 + (mirrorsWinding ? 0 : 1);
         var batch = meshes[mesh].Batches[kind];
         if (batch.Count == batch.Queue.Length)

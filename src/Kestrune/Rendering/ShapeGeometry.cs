@@ -102,6 +102,69 @@ public static class ShapeGeometry
         };
     }
 
+    /// <summary>Whether the shape's faces are all flat, so it also comes with shared corners (<see cref="SharedCorners"/>).</summary>
+    public static bool HasFlatFaces(Shape shape) => shape is Shape.Box or Shape.Wedge;
+
+    /// <summary>
+    /// A flat-faced unit shape (<see cref="HasFlatFaces"/>) with each corner once: the shape's own triangles, each
+    /// turned so that its last corner carries the normal of its face, so a program that takes a triangle's colour
+    /// from its last corner (GL's provoking corner) lights it as the full shape. The carrier is a corner that all
+    /// of its face's triangles share, so the faces keep their diagonals. A box has 8 corners instead of 24.
+    /// </summary>
+    public static TriangleList SharedCorners(Shape shape)
+    {
+        var full = Build(shape);
+        // the faces: triangles with one normal
+        var faceNormals = new List<Vector3>();
+        var faceOf = new int[full.VertexCount / 3];
+        for (int i = 0; i < faceOf.Length; i++)
+        {
+            var n = full.Normals[3 * i];
+            int f = faceNormals.FindIndex(x => Vector3.Dot(x, n) > 0.9999f);
+            if (f < 0) { f = faceNormals.Count; faceNormals.Add(n); }
+            faceOf[i] = f;
+        }
+        // a face may take a corner that is in each of its triangles, and one no other face takes
+        var candidates = new List<Vector3>[faceNormals.Count];
+        for (int i = 0; i < faceOf.Length; i++)
+        {
+            var three = new[] { full.Positions[3 * i], full.Positions[3 * i + 1], full.Positions[3 * i + 2] };
+            candidates[faceOf[i]] = candidates[faceOf[i]] is { } seen ? seen.Intersect(three).ToList() : three.ToList();
+        }
+        var carrier = new Vector3[faceNormals.Count];
+        var taken = new HashSet<Vector3>();
+        if (!Assign(0)) throw new InvalidOperationException($"A face of the {shape} has no corner of its own.");
+        var normalAt = new Dictionary<Vector3, Vector3>();
+        for (int f = 0; f < carrier.Length; f++) normalAt[carrier[f]] = faceNormals[f];
+
+        var t = new TriangleList();
+        for (int i = 0; i < faceOf.Length; i++)
+        {
+            // turned, not reordered: the same triangle with its face's carrier last
+            var p = new[] { full.Positions[3 * i], full.Positions[3 * i + 1], full.Positions[3 * i + 2] };
+            int last = Array.IndexOf(p, carrier[faceOf[i]]);
+            Vector3 a = p[(last + 1) % 3], b = p[(last + 2) % 3], m = p[last];
+            t.AddOriented(a, b, m, NormalAt(a), NormalAt(b), faceNormals[faceOf[i]], TriangleList.Untinted);
+        }
+        return t;
+
+        // a corner that carries no face's normal is never a triangle's last: any normal of its own does
+        Vector3 NormalAt(Vector3 corner) => normalAt.TryGetValue(corner, out var n) ? n : normalAt[corner] = Vector3.UnitY;
+
+        bool Assign(int f)
+        {
+            if (f == carrier.Length) return true;
+            foreach (var c in candidates[f])
+            {
+                if (!taken.Add(c)) continue;
+                carrier[f] = c;
+                if (Assign(f + 1)) return true;
+                taken.Remove(c);
+            }
+            return false;
+        }
+    }
+
     /// <summary>A flat disc of diameter 1 in the xy plane, facing +z: one particle.</summary>
     public static TriangleList Disc()
     {
