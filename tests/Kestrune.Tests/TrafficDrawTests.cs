@@ -97,7 +97,7 @@ public class TrafficDrawTests(ITestOutputHelper output)
             // all five, near and far, one in the fog: once warm, drawing them allocates nothing
             for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -15f - 55f * k);
             for (int i = 0; i < 60; i++) renderer.DrawFrame(runtime);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), placingBefore = FrameWorker.AllocatedBytes;
             for (int i = 0; i < 30; i++)
             {
                 cars[0].Transform.LocalPosition += new Vector3(0f, 0f, -3f); // drives away through the levels
@@ -105,6 +105,34 @@ public class TrafficDrawTests(ITestOutputHelper output)
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(allocated < 30 * 8, $"{allocated} bytes allocated in 30 frames");
+            // the cars are placed on a worker: its share counts too
+            Assert.Equal(0, FrameWorker.AllocatedBytes - placingBefore);
+        });
+    }
+
+    [DisplayFact]
+    public void Cars_that_take_more_than_one_mesh_look_the_same_as_in_one()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            using var renderer = new Renderer();
+            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -8f - 9f * k);
+            var oneMesh = Shot(renderer, runtime);
+            int oneMeshDraws = renderer.LastDrawCount;
+            // room for the largest car alone: the five take several meshes, each counting its corners from its first
+            var models = new ModelMeshes();
+            int largest = cars.Select(car => models.For(car.GetChild(0).Require<ModelRenderer>().Parts).Meshes[0][EyeRegion.Index(0, 0, 0)])
+                .Max(mesh => Math.Max(mesh.CornerCount, mesh.TriangleCount));
+            int limit = MergedModels.CornersPerMesh;
+            MergedModels.CornersPerMesh = largest;
+            try
+            {
+                var split = Shot(renderer, runtime);
+                Assert.True(renderer.LastDrawCount > oneMeshDraws, $"{renderer.LastDrawCount} solids queued, {oneMeshDraws} in one mesh");
+                Assert.Equal(oneMesh, split);
+            }
+            finally { MergedModels.CornersPerMesh = limit; }
         });
     }
 

@@ -51,6 +51,8 @@ sealed unsafe class InstancedMeshes : IDisposable
         public int OpaqueProgram = SceneShader.Smooth;
         /// <summary>For a mesh of shared corners, the same shape with its own corners per face: for the programs that interpolate colour.</summary>
         public int PlainTwin = -1;
+        /// <summary>Written anew each frame (<see cref="AddDynamic"/>): the merged models.</summary>
+        public bool IsDynamic;
         public readonly Batch[] Batches = new Batch[KindsPerMesh];
     }
 
@@ -104,7 +106,7 @@ sealed unsafe class InstancedMeshes : IDisposable
     /// <summary>A mesh whose corners are written anew each frame (<see cref="Update"/>), room for <paramref name="corners"/> and <paramref name="indices"/>.</summary>
     public int AddDynamic(int corners, int indices)
     {
-        var gpu = new GpuMesh();
+        var gpu = new GpuMesh { IsDynamic = true };
         for (int k = 0; k < KindsPerMesh; k++) gpu.Batches[k] = new Batch();
         meshes.Add(gpu);
         ResizeDynamic(meshes.Count - 1, corners, indices);
@@ -141,15 +143,15 @@ sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>This frame's corners and triangles of a dynamic mesh, within the room it was made with.</summary>
-    public void Update(int mesh, Vector3[] positions, Vector3[] normals, Vector4[] tints, int corners, ushort[] indices, int indexCount)
+    public void Update(int mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> tints, ReadOnlySpan<ushort> indices)
     {
         var gpu = meshes[mesh];
-        gpu.IndexCount = indexCount;
-        if (indexCount == 0) return;
-        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(gpu.Positions, p, corners * sizeof(Vector3), 0);
-        fixed (Vector3* n = normals) Rlgl.UpdateVertexBuffer(gpu.Normals, n, corners * sizeof(Vector3), 0);
-        fixed (Vector4* t = tints) Rlgl.UpdateVertexBuffer(gpu.Tints, t, corners * sizeof(Vector4), 0);
-        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(gpu.Indices, i, indexCount * sizeof(ushort), 0);
+        gpu.IndexCount = indices.Length;
+        if (indices.Length == 0) return;
+        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(gpu.Positions, p, positions.Length * sizeof(Vector3), 0);
+        fixed (Vector3* n = normals) Rlgl.UpdateVertexBuffer(gpu.Normals, n, normals.Length * sizeof(Vector3), 0);
+        fixed (Vector4* t = tints) Rlgl.UpdateVertexBuffer(gpu.Tints, t, tints.Length * sizeof(Vector4), 0);
+        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(gpu.Indices, i, indices.Length * sizeof(ushort), 0);
     }
 
     public void Clear()
@@ -221,15 +223,32 @@ sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>
-    /// Draws the opaque batches, the merged models first and the background last, each mesh with its program of
+    /// Draws the opaque batches of the unit solids, each mesh with its program of <paramref name="shader"/>;
+    /// the merged models and the background follow in <see cref="DrawOpaqueModelsAndBackground"/>. Opaque
+    /// solids are depth-tested and none lies in another's surface, so their order changes no pixel: the
+    /// models go later to give their worker time.
+    /// </summary>
+    public void DrawOpaqueSolids(SceneShader shader)
+    {
+        int bound = -1;
+        for (int m = meshes.Count - 1; m >= 0; m--)
+            if (!meshes[m].IsDynamic) DrawMesh(shader, ref bound, m, Opaque, sort: true);
+        // a dynamic mesh's indices are written next: the element buffer binding must not land in a solid's vertex array
+        Rlgl.DisableVertexArray();
+        Rlgl.SetCullFace(CullFaceBack);
+    }
+
+    /// <summary>
+    /// Draws the merged models' opaque batches, then the background, each mesh with its program of
     /// <paramref name="shader"/>. Faceted background solids (the ground) are drawn without fog in the
     /// <paramref name="fogFreeRows"/> at the bottom of <paramref name="viewport"/> (GL pixels), with it above.
     /// </summary>
-    public void DrawOpaque(SceneShader shader, (int X, int Y, int Width, int Height) viewport, int fogFreeRows)
+    public void DrawOpaqueModelsAndBackground(SceneShader shader, (int X, int Y, int Width, int Height) viewport, int fogFreeRows)
     {
         int bound = -1;
         // the models (traffic) are in front of most of the road: they go down before it
-        for (int m = meshes.Count - 1; m >= 0; m--) DrawMesh(shader, ref bound, m, Opaque, sort: true);
+        for (int m = meshes.Count - 1; m >= 0; m--)
+            if (meshes[m].IsDynamic) DrawMesh(shader, ref bound, m, Opaque, sort: true);
         for (int m = 0; m < meshes.Count; m++)
         {
             if (fogFreeRows > 0 && meshes[m].OpaqueProgram == SceneShader.Faceted && !SmoothEverywhere) DrawInBands(shader, ref bound, m, viewport, fogFreeRows);

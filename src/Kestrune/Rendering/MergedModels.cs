@@ -10,12 +10,14 @@ namespace Kestrune.Desktop.Rendering;
 /// Only the triangles that face the eye go in, with the corners they use, nearest model first so it
 /// hides what lies behind it before that is shaded. Triangles keep one winding (a mirrored model's are
 /// turned), so the whole buffer culls one side. The arrays keep their size between frames.
+/// The models are placed on a worker while the main thread clears the frame and draws the other solids:
+/// <see cref="EndWalk"/> hands them over, <see cref="Finish"/> waits for them and uploads.
 /// </summary>
-sealed class MergedModels
+sealed class MergedModels : IDisposable
 {
-    /// <summary>16-bit indices reach this many corners; a frame with more models starts a second mesh.</summary>
-    const int CornersPerMesh = 65535;
-    const int IndicesPerMesh = 3 * CornersPerMesh;
+    /// <summary>16-bit indices reach this many corners; a frame with more models starts a second mesh (a test sets fewer to see the split).</summary>
+    internal static int CornersPerMesh = 65535;
+    static int IndicesPerMesh => 3 * CornersPerMesh;
 
     /// <summary>A model of this frame, waiting to be placed.</summary>
     struct Model
@@ -27,23 +29,39 @@ sealed class MergedModels
         public float EyeReach, Thin, Depth;
     }
 
+    /// <summary>A run of the buffer that goes into one mesh: its corners and its indices (counted from its first corner).</summary>
+    struct Segment
+    {
+        public int FirstCorner, Corners, FirstIndex, Indices;
+    }
+
     readonly InstancedMeshes gpu;
+    readonly FrameWorker? worker;
     readonly List<int> meshes = new();
     // what each mesh has room for, corners and indices; made larger when a frame needs it
     readonly List<(int Corners, int Indices)> room = new();
     Vector3[] positions = new Vector3[4096], normals = new Vector3[4096];
     Vector4[] tints = new Vector4[4096];
     ushort[] indices = new ushort[8192];
-    // where each corner of the model being placed went in this frame's buffer, −1 before it is used
+    // where each corner of the model being placed went in its segment, −1 before it is used
     int[] placed = new int[1024];
     Model[] waiting = new Model[64];
     float[] nearest = new float[64];
-    int count, corners, indexCount, used, models;
+    Segment[] segments = new Segment[64];
+    // between EndWalk and Finish the fields below are the placing's (the worker's while it runs)
+    int corners, indexCount, segmentCount, segmentCorner, segmentIndex, placedCorners, placedTriangles;
+    int count, used, models;
+    float fogEnd;
+    bool handedOver, placing;
     // the most this frame's models could need, each whole at full detail: room is made for that, so a model
     // that comes closer or turns never makes the arrays grow in a frame that adds no object
     int mostCorners, mostIndices;
 
-    public MergedModels(InstancedMeshes gpu) => this.gpu = gpu;
+    public MergedModels(InstancedMeshes gpu)
+    {
+        this.gpu = gpu;
+        if (FrameWorker.Worthwhile) worker = new FrameWorker(PlaceAll, "Kestrune traffic");
+    }
 
     /// <summary>Corners of the models placed this frame.</summary>
     public int Corners { get; private set; }
@@ -51,9 +69,13 @@ sealed class MergedModels
     /// <summary>Triangles of the models placed this frame.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>Starts a frame: no model yet.</summary>
     public void Clear()
     {
-        count = corners = indexCount = used = models = 0;
+        // a frame that never drew (it threw) leaves its models: waited for, not uploaded
+        WaitForPlacing();
+        Array.Clear(waiting, 0, count);
+        count = used = models = 0;
         mostCorners = mostIndices = 0;
         Corners = Triangles = 0;
     }
@@ -68,8 +90,10 @@ sealed class MergedModels
         {
             Array.Resize(ref waiting, 2 * waiting.Length);
             Array.Resize(ref nearest, waiting.Length);
+            // each model fits in one mesh: never more segments than models
+            Array.Resize(ref segments, waiting.Length);
         }
-        Grow(Math.Min(CornersPerMesh, mostCorners), Math.Min(IndicesPerMesh, mostIndices));
+        Grow(mostCorners, mostIndices);
     }
 
     /// <summary>
@@ -92,11 +116,44 @@ sealed class MergedModels
     }
 
     /// <summary>
-    /// Places the frame's models, nearest first, and queues them as one instance of a dynamic mesh each
-    /// 65535 corners; <paramref name="fogEnd"/> is the view depth past which everything is the fog's colour.
+    /// The frame's models are all added: they are placed from now on, on the worker; <paramref name="fogEnd"/>
+    /// is the view depth past which everything is the fog's colour. Until <see cref="Finish"/>, nothing of this
+    /// object is to be touched.
     /// </summary>
-    public void Flush(float fogEnd)
+    public void EndWalk(float fogEnd)
     {
+        WaitForPlacing();
+        this.fogEnd = fogEnd;
+        handedOver = true;
+        placing = count > 0 && worker is not null;
+        if (placing) worker!.Start();
+        else PlaceAll();
+    }
+
+    /// <summary>Waits for the placing and queues what was placed as one instance of a dynamic mesh each 65535 corners.</summary>
+    public void Finish()
+    {
+        if (!handedOver) return;
+        WaitForPlacing();
+        for (int s = 0; s < segmentCount; s++) Upload(segments[s]);
+        Corners = placedCorners;
+        Triangles = placedTriangles;
+        Array.Clear(waiting, 0, count); // lets go of the meshes' references until next frame
+        count = segmentCount = 0;
+    }
+
+    void WaitForPlacing()
+    {
+        handedOver = false;
+        if (!placing) return;
+        placing = false;
+        worker!.Wait();
+    }
+
+    /// <summary>Sorts the models, nearest first, and places them into the arrays in segments; no GL call (it runs on the worker).</summary>
+    void PlaceAll()
+    {
+        corners = indexCount = segmentCount = segmentCorner = segmentIndex = placedCorners = placedTriangles = 0;
         if (count > 1) Array.Sort(nearest, waiting, 0, count);
         for (int m = 0; m < count; m++)
         {
@@ -104,9 +161,7 @@ sealed class MergedModels
             if (model.BelowEye && model.Depth >= fogEnd) continue;
             Place(model);
         }
-        Upload();
-        Array.Clear(waiting, 0, count); // lets go of the meshes' references until next frame
-        count = 0;
+        CloseSegment();
     }
 
     void Place(in Model model)
@@ -115,48 +170,65 @@ sealed class MergedModels
         int cornerCount = mesh.Positions.Length;
         if (!Matrix4x4.Invert(model.RaylibWorld, out var inverse)) return;
         int indexRoom = model.Mesh.Indices.Length;
-        if (corners + cornerCount > CornersPerMesh || indexCount + indexRoom > IndicesPerMesh) Upload();
+        if (corners - segmentCorner + cornerCount > CornersPerMesh || indexCount - segmentIndex + indexRoom > IndicesPerMesh) CloseSegment();
         Grow(corners + cornerCount, indexCount + indexRoom);
         Array.Fill(placed, -1, 0, cornerCount);
         // normals through the inverse transpose stay outward; the shader makes them unit length
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var source = model.Mesh.Indices;
         int triangles = model.Mesh.TriangleCount;
-        int first = corners, firstIndex = indexCount;
+        int first = corners, firstIndex = indexCount, next = corners, at = indexCount;
         // the buffer is drawn as mirrored: a model that is not has its triangles turned to match
         bool turn = !model.MirrorsWinding;
         for (int t = 0; t < triangles; t++)
         {
             if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin)) continue;
             int i = 3 * t;
-            indices[indexCount] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix);
-            indices[indexCount + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix);
-            indices[indexCount + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix);
-            indexCount += 3;
+            indices[at] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, ref next);
+            indices[at + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, ref next);
+            indices[at + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix, ref next);
+            at += 3;
         }
-        Corners += corners - first;
-        Triangles += (indexCount - firstIndex) / 3;
+        corners = next;
+        indexCount = at;
+        placedCorners += corners - first;
+        placedTriangles += (indexCount - firstIndex) / 3;
+    }
+
+    /// <summary>Ends the segment being filled; the next one starts where it ends.</summary>
+    void CloseSegment()
+    {
+        if (indexCount > segmentIndex)
+        {
+            segments[segmentCount++] = new Segment
+            {
+                FirstCorner = segmentCorner, Corners = corners - segmentCorner, FirstIndex = segmentIndex, Indices = indexCount - segmentIndex,
+            };
+        }
+        segmentCorner = corners;
+        segmentIndex = indexCount;
     }
 
     /// <summary>The corner's index in this frame's buffer, placed in the world the first time a kept triangle uses it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix, ref int next)
     {
         int at = placed[corner];
         if (at < 0)
         {
-            at = placed[corner] = corners++;
-            positions[at] = Vector3.Transform(mesh.Positions[corner], world);
-            normals[at] = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
-            tints[at] = mesh.Tints[corner];
+            int slot = next++;
+            at = placed[corner] = slot - segmentCorner;
+            positions[slot] = Vector3.Transform(mesh.Positions[corner], world);
+            normals[slot] = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
+            tints[slot] = mesh.Tints[corner];
         }
         return (ushort)at;
     }
 
-    /// <summary>Queues what was placed so far as one instance of a dynamic mesh.</summary>
-    void Upload()
+    /// <summary>Queues a segment as one instance of a dynamic mesh.</summary>
+    void Upload(in Segment segment)
     {
-        if (indexCount == 0) return;
+        int corners = segment.Corners, indexCount = segment.Indices;
         int needCorners = Math.Min(CornersPerMesh, RoundUp(Math.Max(corners, mostCorners))), needIndices = Math.Min(IndicesPerMesh, RoundUp(Math.Max(indexCount, mostIndices)));
         if (used == meshes.Count)
         {
@@ -169,9 +241,9 @@ sealed class MergedModels
             room[used] = (needCorners, needIndices);
         }
         int mesh = meshes[used++];
-        gpu.Update(mesh, positions, normals, tints, corners, indices, indexCount);
+        gpu.Update(mesh, positions.AsSpan(segment.FirstCorner, corners), normals.AsSpan(segment.FirstCorner, corners), tints.AsSpan(segment.FirstCorner, corners),
+            indices.AsSpan(segment.FirstIndex, indexCount));
         gpu.Add(mesh, Matrix4x4.Identity, SceneDrawer.White, false, mirrorsWinding: true);
-        corners = indexCount = 0;
     }
 
     /// <summary>Room for a little more than asked: the traffic grows and shrinks.</summary>
@@ -181,11 +253,13 @@ sealed class MergedModels
     {
         if (cornersNeeded > positions.Length)
         {
-            int size = Math.Min(CornersPerMesh, Math.Max(cornersNeeded, positions.Length * 2));
+            int size = Math.Max(cornersNeeded, positions.Length * 2);
             Array.Resize(ref positions, size);
             Array.Resize(ref normals, size);
             Array.Resize(ref tints, size);
         }
-        if (indicesNeeded > indices.Length) Array.Resize(ref indices, Math.Min(IndicesPerMesh, Math.Max(indicesNeeded, indices.Length * 2)));
+        if (indicesNeeded > indices.Length) Array.Resize(ref indices, Math.Max(indicesNeeded, indices.Length * 2));
     }
+
+    public void Dispose() => worker?.Dispose();
 }

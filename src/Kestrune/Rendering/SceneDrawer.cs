@@ -77,6 +77,7 @@ sealed class SceneDrawer : IDisposable
         var activeLook = look ?? defaultLook;
         if (camera is null)
         {
+            merged.Finish();
             Raylib.DrawRectangleRec(view, ToColor(activeLook.Sky));
             return;
         }
@@ -90,6 +91,7 @@ sealed class SceneDrawer : IDisposable
         QueueParticles(forward, up, (1f - blend) * runtime.Time.DeltaTime);
         if (!shader.IsValid)
         {
+            merged.Finish();
             DrawSky(activeLook, view, horizon, behindSolids: false);
             return;
         }
@@ -99,7 +101,10 @@ sealed class SceneDrawer : IDisposable
         shader.Begin(viewProjection, activeLook);
         // opaque solids replace what is under them: blending would only read the pixel back for nothing
         Rlgl.DisableColorBlend();
-        shapes.DrawOpaque(shader, GlViewport(view), FogFreeRowCount(camera, rotation, engineEye, view, activeLook));
+        shapes.DrawOpaqueSolids(shader);
+        // the cars were placed on the worker meanwhile
+        merged.Finish();
+        shapes.DrawOpaqueModelsAndBackground(shader, GlViewport(view), FogFreeRowCount(camera, rotation, engineEye, view, activeLook));
         // the sky goes where no solid is: behind everything, so the depth test keeps it off what is drawn
         SceneShader.End();
         DrawSky(activeLook, view, horizon, behindSolids: true);
@@ -161,7 +166,7 @@ sealed class SceneDrawer : IDisposable
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
         var fog = look ?? defaultLook;
-        merged.Flush(WholeFogDepth(fog));
+        merged.EndWalk(WholeFogDepth(fog));
     }
 
     /// <summary>Past this view depth the shader's fog is whole (it divides by at least 0.001).</summary>
@@ -413,6 +418,7 @@ sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        merged.Dispose();
         shader.Dispose();
         shapes.Dispose();
     }
