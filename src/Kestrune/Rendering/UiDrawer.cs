@@ -100,6 +100,7 @@ sealed class UiDrawer
             var picture = Inset(rect, image.Inset);
             if (angle != 0f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
                 DrawTurned(image, picture, go, angle, TintOf(image, go, button));
+            else if (image.Shape == ImageShape.Rectangle) DrawImage(image, picture, TintOf(image, go, button), 0f, Covered(index, picture));
             else DrawImage(image, picture, TintOf(image, go, button), image.Shape == ImageShape.Circle ? Hole(index, picture) : 0f);
         }
         if (field is not null) DrawField(field, rect, image is null);
@@ -140,6 +141,86 @@ sealed class UiDrawer
             hole = MathF.Max(hole, HoleUnder(MathF.Min(cover.Width, cover.Height) * 0.5f));
         }
         return hole;
+    }
+
+    /// <summary>
+    /// The part of the rectangle at <paramref name="index"/> in the draw list that a later opaque box (square
+    /// or round-cornered, not turned, drawn whole) paints over whatever lies there: whole pixels, a pixel
+    /// inside the box's sides and clear of its round corners. Empty when no box covers enough of it to pay
+    /// for the rectangle's extra triangles (the pause card over the screen's dimming is half the window).
+    /// </summary>
+    Rectangle Covered(int index, Rectangle picture)
+    {
+        if (!LeaveCoveredOut) return default;
+        var best = default(Rectangle);
+        float bestArea = SmallestCut;
+        for (int j = index + 1; j < drawList.Count; j++)
+        {
+            var go = drawList[j];
+            var image = go.GetComponent<UiImage>();
+            if (image is null || !image.IsActiveAndEnabled || image.Shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle)) continue;
+            if (image.Fill != FillMethod.None && image.FillAmount < 1f) continue;
+            if (SignedAngle(go.Transform.LocalEulerAngles.Z) != 0f) continue;
+            var button = go.GetComponent<Button>();
+            if (Tint(image, TintOf(image, go, button is { IsActiveAndEnabled: true } ? button : null)).A != 255) continue;
+            var box = Inset(ToWindow(UiLayout.GetCanvasRect(go)), image.Inset);
+            if (box.Width <= 0f || box.Height <= 0f) continue;
+            // a round corner's outline passes through its arc's middle point; the cut stays inside that
+            float corner = image.Shape == ImageShape.RoundedRectangle ? RoundCorner(box) * (1f - MathF.Sqrt(0.5f)) : 0f;
+            float x0 = MathF.Max(MathF.Ceiling(box.X + corner + 1f), MathF.Ceiling(picture.X));
+            float y0 = MathF.Max(MathF.Ceiling(box.Y + corner + 1f), MathF.Ceiling(picture.Y));
+            float x1 = MathF.Min(MathF.Floor(box.X + box.Width - corner - 1f), MathF.Floor(picture.X + picture.Width));
+            float y1 = MathF.Min(MathF.Floor(box.Y + box.Height - corner - 1f), MathF.Floor(picture.Y + picture.Height));
+            float area = (x1 - x0) * (y1 - y0);
+            if (x1 > x0 && y1 > y0 && area > bestArea)
+            {
+                best = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                bestArea = area;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A cut smaller than this (pixels) is not worth the rectangle's six extra triangles.</summary>
+    const float SmallestCut = 4096f;
+
+    /// <summary>Whether what a later opaque shape paints over is left out (off: everything drawn whole, to compare).</summary>
+    internal bool LeaveCoveredOut { get; set; } = true;
+
+    /// <summary>The radius of a round-cornered box's corners, as <see cref="UiShapes.RoundedRectangle"/> works it out.</summary>
+    float RoundCorner(Rectangle box)
+    {
+        float roundness = Roundness(box);
+        return box.Width > box.Height ? box.Height * roundness / 2 : box.Width * roundness / 2;
+    }
+
+    /// <summary>
+    /// A rectangle with <paramref name="cut"/> (whole pixels, inside it) left out: the bands above, below and
+    /// either side of it. The outer corners are raylib's own for the rectangle, so its edges stay where they were.
+    /// </summary>
+    static void RectangleAround(Rectangle rect, Rectangle cut, Color color)
+    {
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        float cx0 = cut.X, cy0 = cut.Y, cx1 = cut.X + cut.Width, cy1 = cut.Y + cut.Height;
+        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Quad(x0, y0, x1, cy0);
+        Quad(x0, cy1, x1, y1);
+        Quad(x0, cy0, cx0, cy1);
+        Quad(cx1, cy0, x1, cy1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A box's corners in raylib's order for a quad: top left, bottom left, bottom right, top right.</summary>
+    static void Quad(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>Pixels two centres worked out from different boxes may stray apart by rounding.</summary>
@@ -265,7 +346,7 @@ sealed class UiDrawer
         return color;
     }
 
-    void DrawImage(UiImage image, Rectangle rect, Button? button, float hole)
+    void DrawImage(UiImage image, Rectangle rect, Button? button, float hole, Rectangle cut = default)
     {
         var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
@@ -273,7 +354,12 @@ sealed class UiDrawer
 
         float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
-        if (fill >= 1f) { DrawShape(image, rect, color, hole); return; }
+        if (fill >= 1f)
+        {
+            if (cut.Width > 0f) RectangleAround(rect, cut, color);
+            else DrawShape(image, rect, color, hole);
+            return;
+        }
 
         switch (image.Fill)
         {
