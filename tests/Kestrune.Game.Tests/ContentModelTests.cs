@@ -208,6 +208,31 @@ public class GroundStripTests
         Assert.Equal(-Highway.RoadHalfWidth, spans.Single(s => s.Right == Highway.RoadHalfWidth).Left, 3);
         Assert.True(spans[0].Left <= -200f && spans[^1].Right >= 200f);
     }
+
+    [Fact]
+    public void Each_ground_slab_opens_under_the_higher_strip_inside_it_and_the_ground_has_no_way_under_it()
+    {
+        // a slab has no bottom and no −x side: seen from above, that side must lie under the strip beside it
+        var road = Highway.Build(new Runtime());
+        var strips = Enumerable.Range(0, road.ChildCount).Select(road.GetChild)
+            .Where(c => c.GetComponent<MeshRenderer>() is { } m && m.Shape is Shape.Box or Shape.Slab && c.Transform.LocalScale.X > 2f)
+            .Select(c => (c.Name, c.GetComponent<MeshRenderer>()!.Shape, T: c.Transform)).ToList();
+        float Top(Transform t) => t.LocalPosition.Y + t.LocalScale.Y / 2f;
+        var slabs = strips.Where(s => s.Shape == Shape.Slab).ToList();
+        Assert.Equal(6, slabs.Count);
+        foreach (var (name, _, t) in slabs)
+        {
+            var open = Vector3.Transform(-Vector3.UnitX, t.LocalRotation);
+            Assert.True(MathF.Abs(open.Y) < 1e-6f && MathF.Abs(open.Z) < 1e-6f && open.X * t.LocalPosition.X < 0f, $"{name} opens away from the road");
+            float edge = t.LocalPosition.X + open.X * t.LocalScale.X / 2f;
+            var inside = strips.Single(s => s.Name != name && MathF.Abs(s.T.LocalPosition.X - s.T.LocalScale.X / 2f * MathF.Sign(open.X) - edge) < 1e-3f
+                && MathF.Abs(s.T.LocalPosition.X) < MathF.Abs(t.LocalPosition.X));
+            Assert.True(Top(inside.T) > Top(t), $"{name} is not lower than {inside.Name} beside its open side");
+            Assert.Equal(t.LocalScale.Z, inside.T.LocalScale.Z);
+        }
+        // every strip reaches down into one band of heights, so no ray from above gets under the ground
+        Assert.True(strips.Max(s => s.T.LocalPosition.Y - s.T.LocalScale.Y / 2f) < strips.Min(s => Top(s.T)));
+    }
 }
 
 public class CarBakeTests

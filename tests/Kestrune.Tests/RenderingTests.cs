@@ -188,15 +188,27 @@ public class RenderingTests
                 if (t.Split(';').Take(3).All(p => float.Parse(p.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture) > 0f)) Assert.Contains(t, dome);
         }
         Assert.True(ShapeGeometry.IsRound(Shape.Dome)); // far away it takes the sphere's simpler levels
+    }
 
-        static HashSet<string> Triangles(TriangleList list)
-        {
-            var set = new HashSet<string>();
-            string P(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X:R},{v.Y:R},{v.Z:R}");
-            for (int i = 0; i < list.VertexCount; i += 3)
-                set.Add($"{P(list.Positions[i])};{P(list.Positions[i + 1])};{P(list.Positions[i + 2])};{P(list.Normals[i])};{P(list.Normals[i + 1])};{P(list.Normals[i + 2])}");
-            return set;
-        }
+    [Fact]
+    public void A_slab_is_the_box_triangle_for_triangle_but_its_bottom_and_its_minus_x_side()
+    {
+        var box = ShapeGeometry.Build(Shape.Box);
+        var slab = ShapeGeometry.Build(Shape.Slab);
+        var kept = Enumerable.Range(0, box.VertexCount / 3)
+            .Where(i => Vector3.Dot(box.Normals[3 * i], -Vector3.UnitX) < 0.5f && Vector3.Dot(box.Normals[3 * i], -Vector3.UnitY) < 0.5f).ToList();
+        Assert.Equal(8, kept.Count);
+        Assert.Equal(kept.Select(i => TriangleKey(box, i)).ToHashSet(), Triangles(slab));
+        Assert.False(ShapeGeometry.IsRound(Shape.Slab));
+    }
+
+    static HashSet<string> Triangles(TriangleList list) => Enumerable.Range(0, list.VertexCount / 3).Select(i => TriangleKey(list, i)).ToHashSet();
+
+    static string TriangleKey(TriangleList list, int triangle)
+    {
+        int i = 3 * triangle;
+        string P(Vector3 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X:R},{v.Y:R},{v.Z:R}");
+        return $"{P(list.Positions[i])};{P(list.Positions[i + 1])};{P(list.Positions[i + 2])};{P(list.Normals[i])};{P(list.Normals[i + 1])};{P(list.Normals[i + 2])}";
     }
 
     [Theory]
@@ -230,6 +242,7 @@ public class RenderingTests
     [Theory]
     [InlineData(Shape.Box, 8)]
     [InlineData(Shape.Wedge, 6)]
+    [InlineData(Shape.Slab, 8)]
     public void A_shape_with_shared_corners_is_the_same_surface_and_each_triangle_is_lit_by_its_last_corner(Shape shape, int corners)
     {
         var full = ShapeGeometry.Build(shape);

@@ -15,6 +15,11 @@ public enum Shape
     Wedge,
     /// <summary>The upper half of the unit-diameter sphere, open below its middle: a hill whose lower half is underground.</summary>
     Dome,
+    /// <summary>
+    /// The unit cube without its bottom and its −x side: ground laid against a higher neighbour on its −x side,
+    /// seen only from above, where those two faces never show.
+    /// </summary>
+    Slab,
 }
 
 /// <summary>Draws the object as a primitive solid in one colour.</summary>

@@ -58,7 +58,8 @@ public static class Highway
         float length = StartZ - EndZ, midZ = (StartZ + EndZ) / 2f;
 
         // long strips: the same all the way along, so they repeat with any period. Side by side rather
-        // than stacked, so no pixel of the ground is drawn twice; each keeps its own height.
+        // than stacked, so no pixel of the ground is drawn twice; each lies a little lower than the one
+        // inside it, so its inner side and bottom never show (slabs).
         Strip(road, "Ground", VergeOuter, GroundOuter, -0.08f, 0.1f, FarGrass);
         Strip(road, "Verge", ShoulderOuter, VergeOuter, -0.05f, 0.06f, Grass);
         Strip(road, "Shoulder", RoadHalfWidth, ShoulderOuter, -0.03f, 0.06f, ShoulderGrey);
@@ -120,12 +121,19 @@ public static class Highway
     /// <summary>Outer edges of the grass verges and of the far ground.</summary>
     const float VergeOuter = 30f, GroundOuter = 200f;
 
-    /// <summary>A full-length strip on each side, from <paramref name="inner"/> to <paramref name="outer"/> away from the road's middle.</summary>
+    /// <summary>
+    /// A full-length strip on each side, from <paramref name="inner"/> to <paramref name="outer"/> away from the road's
+    /// middle: a slab whose open side (−x) faces the road, the right-hand one turned about to face it too.
+    /// </summary>
     static void Strip(GameObject road, string name, float inner, float outer, float y, float thickness, Rgba color)
     {
         float length = StartZ - EndZ, midZ = (StartZ + EndZ) / 2f;
         foreach (float side in Sides)
-            Box(road, name + (side > 0 ? "L" : "R"), new Vector3(side * (inner + outer) / 2f, y, midZ), new Vector3(outer - inner, thickness, length), color);
+        {
+            var strip = Part(road, name + (side > 0 ? "L" : "R"), Shape.Slab, new Vector3(side * (inner + outer) / 2f, y, midZ), new Vector3(outer - inner, thickness, length), color);
+            // half a turn about y, exactly (its top keeps its diagonal)
+            if (side < 0) strip.Transform.LocalRotation = new Quaternion(0f, 1f, 0f, 0f);
+        }
     }
 
     static readonly float[] Sides = { 1f, -1f };

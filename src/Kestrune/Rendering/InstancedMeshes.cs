@@ -249,11 +249,14 @@ sealed unsafe class InstancedMeshes : IDisposable
         // the models (traffic) are in front of most of the road: they go down before it
         for (int m = meshes.Count - 1; m >= 0; m--)
             if (meshes[m].IsDynamic) DrawMesh(shader, ref bound, m, Opaque, sort: true);
-        for (int m = 0; m < meshes.Count; m++)
-        {
-            if (fogFreeRows > 0 && meshes[m].OpaqueProgram == SceneShader.Faceted && !SmoothEverywhere) DrawInBands(shader, ref bound, m, viewport, fogFreeRows);
-            else DrawMesh(shader, ref bound, m, Background, sort: true);
-        }
+        // the flat ground before the round hills, whose lower parts it hides
+        for (int flat = 1; flat >= 0; flat--)
+            for (int m = 0; m < meshes.Count; m++)
+            {
+                if ((meshes[m].OpaqueProgram == SceneShader.Faceted) != (flat == 1)) continue;
+                if (fogFreeRows > 0 && flat == 1 && !SmoothEverywhere) DrawInBands(shader, ref bound, m, viewport, fogFreeRows);
+                else DrawMesh(shader, ref bound, m, Background, sort: true);
+            }
         Rlgl.DisableVertexArray();
         Rlgl.SetCullFace(CullFaceBack);
     }

@@ -93,6 +93,7 @@ public static class ShapeGeometry
         return shape switch
         {
             Shape.Box => Box(),
+            Shape.Slab => Box(slab: true),
             Shape.Cylinder => Cylinder(segments),
             Shape.Sphere => Sphere(segments, LevelRings[level]),
             Shape.Dome => Sphere(segments, LevelRings[level], dome: true),
@@ -103,7 +104,7 @@ public static class ShapeGeometry
     }
 
     /// <summary>Whether the shape's faces are all flat, so it also comes with shared corners (<see cref="SharedCorners"/>).</summary>
-    public static bool HasFlatFaces(Shape shape) => shape is Shape.Box or Shape.Wedge;
+    public static bool HasFlatFaces(Shape shape) => shape is Shape.Box or Shape.Wedge or Shape.Slab;
 
     /// <summary>
     /// A flat-faced unit shape (<see cref="HasFlatFaces"/>) with each corner once: the shape's own triangles, each
@@ -179,13 +180,15 @@ public static class ShapeGeometry
         return t;
     }
 
-    static TriangleList Box()
+    /// <summary>The unit box; a <paramref name="slab"/> leaves out its bottom and its −x side.</summary>
+    static TriangleList Box(bool slab = false)
     {
         var t = new TriangleList();
         for (int axis = 0; axis < 3; axis++)
         {
             for (int side = -1; side <= 1; side += 2)
             {
+                if (slab && side < 0 && axis < 2) continue;
                 var n = Axis(axis) * side * 0.5f;
                 var u = Axis((axis + 1) % 3) * 0.5f;
                 var v = Axis((axis + 2) % 3) * 0.5f;
