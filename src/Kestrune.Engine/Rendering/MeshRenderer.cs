@@ -20,6 +20,8 @@ public enum Shape
     /// seen only from above, where those two faces never show.
     /// </summary>
     Slab,
+    /// <summary>The unit cylinder's side without its caps: a trunk on the ground whose top is inside its crown, so neither cap ever shows.</summary>
+    Tube,
 }
 
 /// <summary>Draws the object as a primitive solid in one colour.</summary>

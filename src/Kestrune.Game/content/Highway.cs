@@ -186,7 +186,8 @@ public static class Highway
         float size = 0.8f + (h % 7) * 0.1f;
         var tree = Group(family, "Tree", new Vector3(x, 0f, z - (h % 5)));
         var leaves = Leaves[h % Leaves.Length];
-        Part(tree, "Trunk", Shape.Cylinder, new Vector3(0f, 1.2f * size, 0f), new Vector3(0.45f * size, 2.4f * size, 0.45f * size), Bark);
+        // its bottom faces the ground and its top is inside the crown: a tube without caps
+        Part(tree, "Trunk", Shape.Tube, new Vector3(0f, 1.2f * size, 0f), new Vector3(0.45f * size, 2.4f * size, 0.45f * size), Bark);
         if (h % 2 == 0)
             Part(tree, "Crown", Shape.Cone, new Vector3(0f, 4.6f * size, 0f), new Vector3(3.6f * size, 6.4f * size, 3.6f * size), leaves);
         else

@@ -72,7 +72,7 @@ public static class ShapeGeometry
     public static int DetailLevels => LevelSegments.Length;
 
     /// <summary>Whether the shape has fewer corners at higher detail levels.</summary>
-    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Sphere or Shape.Cone or Shape.Dome;
+    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Sphere or Shape.Cone or Shape.Dome or Shape.Tube;
 
     /// <summary>
     /// How far, at most, a round shape of level <paramref name="level"/> strays from the full one, per unit
@@ -95,6 +95,7 @@ public static class ShapeGeometry
             Shape.Box => Box(),
             Shape.Slab => Box(slab: true),
             Shape.Cylinder => Cylinder(segments),
+            Shape.Tube => Cylinder(segments, caps: false),
             Shape.Sphere => Sphere(segments, LevelRings[level]),
             Shape.Dome => Sphere(segments, LevelRings[level], dome: true),
             Shape.Cone => Cone(segments),
@@ -214,7 +215,8 @@ public static class ShapeGeometry
         return t;
     }
 
-    static TriangleList Cylinder(int segments)
+    /// <summary>The unit cylinder; without <paramref name="caps"/>, its side alone.</summary>
+    static TriangleList Cylinder(int segments, bool caps = true)
     {
         var t = new TriangleList();
         var top = new Vector3(0f, 0.5f, 0f);
@@ -226,6 +228,7 @@ public static class ShapeGeometry
             Vector3 a = r0 * Radius + bottom, b = r1 * Radius + bottom, c = r1 * Radius + top, d = r0 * Radius + top;
             t.Add(a, b, c, Vector3.Zero, r0, r1, r1);
             t.Add(a, c, d, Vector3.Zero, r0, r1, r0);
+            if (!caps) continue;
             t.Add(top, d, c, Vector3.Zero);
             t.Add(bottom, a, b, Vector3.Zero);
         }
