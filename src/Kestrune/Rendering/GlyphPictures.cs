@@ -55,12 +55,11 @@ sealed unsafe class GlyphPictures : IDisposable
     uint atlas;
     int count, shelfX, shelfY, shelfHeight, frame, madeFrame = -1;
 
-    public GlyphPictures(FlatShader flat)
+    /// <summary>Pictures made and drawn with the label cache's programs (which it keeps and unloads).</summary>
+    public GlyphPictures(FlatShader flat, LabelCache labels)
     {
         this.flat = flat;
-        make = Raylib.LoadShaderFromMemory(LabelCache.CoverageVertex, LabelCache.MakeFragment);
-        draw = Raylib.LoadShaderFromMemory(LabelCache.CoverageVertex, LabelCache.DrawFragment);
-        valid = Raylib.IsShaderValid(make) && Raylib.IsShaderValid(draw) && make.Id != Rlgl.GetShaderIdDefault() && draw.Id != Rlgl.GetShaderIdDefault();
+        (make, draw, valid) = labels.Programs;
         if (valid) atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedGrayscale, 1);
         valid &= atlas != 0;
         Clear();
@@ -343,7 +342,5 @@ sealed unsafe class GlyphPictures : IDisposable
     {
         if (atlas != 0) Rlgl.UnloadTexture(atlas);
         atlas = 0;
-        if (Raylib.IsShaderValid(make)) Raylib.UnloadShader(make);
-        if (Raylib.IsShaderValid(draw)) Raylib.UnloadShader(draw);
     }
 }

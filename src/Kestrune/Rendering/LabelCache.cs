@@ -70,6 +70,9 @@ sealed unsafe class LabelCache : IDisposable
     readonly FlatShader flat;
     readonly Shader make, draw;
     readonly bool valid;
+
+    /// <summary>The programs that make a coverage picture and draw one back, valid or not (shared with <see cref="GlyphPictures"/>: one program, no switch between a label and a counter).</summary>
+    internal (Shader Make, Shader Draw, bool Valid) Programs => (make, draw, valid);
     int frame, making = -1;
 
     public LabelCache(FlatShader flat)

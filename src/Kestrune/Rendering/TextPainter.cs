@@ -311,6 +311,7 @@ sealed unsafe class TextPainter : IDisposable
             var ink = new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A);
             if (counter && Glyphs is not null && Glyphs.Draw(font, outline ? outlineFont : null, codepoints.AsSpan(0, count), at, size, color, ink)) return;
         }
+        if (Caching) BeforeGlyphs?.Invoke();
         if (outline)
         {
             float r = size * OutlineShare;
@@ -339,6 +340,12 @@ sealed unsafe class TextPainter : IDisposable
 
     /// <summary>Where a counter's glyphs may be drawn from pictures made once (disposed with the painter).</summary>
     public GlyphPictures? Glyphs { get; set; }
+
+    /// <summary>
+    /// Called, while <see cref="Caching"/>, just before a line is drawn glyph by glyph from the font (a line
+    /// drawn from a picture sets its own shader): the caller switches to the glyphs' shader only then.
+    /// </summary>
+    public Action? BeforeGlyphs { get; set; }
 
     /// <summary>Lines drawn now may come from <see cref="Cache"/>: the caller draws straight into the window, with no clip.</summary>
     public bool Caching { get; set; }

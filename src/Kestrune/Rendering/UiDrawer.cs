@@ -43,6 +43,7 @@ sealed class UiDrawer
     {
         this.text = text;
         this.flat = flat;
+        text.BeforeGlyphs = Glyphs;
     }
 
     /// <summary>
@@ -68,7 +69,7 @@ sealed class UiDrawer
         {
             warm = true;
             text.Cache ??= new LabelCache(flat);
-            text.Glyphs ??= new GlyphPictures(flat);
+            text.Glyphs ??= new GlyphPictures(flat, text.Cache);
         }
     }
 
@@ -270,7 +271,7 @@ sealed class UiDrawer
         float size = label.FontSize * scale * HeightScale(go);
         if (size <= 0.5f) return;
         Blending(true);
-        Glyphs();
+        // the glyphs' shader only for a line drawn glyph by glyph (text.BeforeGlyphs): a picture sets its own
         var color = SceneDrawer.ToColor(label.Color);
         if (label.ClearLeft > 0f && label.Align == TextAlign.Center)
             rect = LabelBox(rect, label.ClearLeft * scale, LabelEdge * scale, text.Measure(label.Content, size));
