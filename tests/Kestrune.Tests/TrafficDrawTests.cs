@@ -111,6 +111,44 @@ public class TrafficDrawTests(ITestOutputHelper output)
     }
 
     [DisplayFact]
+    public void Cars_lit_as_they_are_placed_look_as_when_the_program_lights_them()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            // near, far and in the fog; one turned, so its faces meet the sun at other angles
+            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -8f - 40f * k);
+            cars[1].Transform.LocalEulerAngles = new Vector3(0f, 35f, 0f);
+            uint[] Draw(bool onGpu)
+            {
+                MergedModels.LightOnGpu = onGpu;
+                try
+                {
+                    using var renderer = new Renderer();
+                    return Shot(renderer, runtime);
+                }
+                finally { MergedModels.LightOnGpu = false; }
+            }
+            var cpu = Draw(onGpu: false);
+            var gpu = Draw(onGpu: true);
+            int worst = 0, differ = 0;
+            for (int i = 0; i < cpu.Length; i++)
+            {
+                if (cpu[i] == gpu[i]) continue;
+                differ++;
+                for (int shift = 0; shift < 24; shift += 8)
+                    worst = Math.Max(worst, Math.Abs((int)(cpu[i] >> shift & 0xFF) - (int)(gpu[i] >> shift & 0xFF)));
+            }
+            output.WriteLine($"{differ} pixels differ, by at most {worst} of 255");
+            Assert.True(cpu.Distinct().Count() > 100, "the cars look flat");
+            // the same arithmetic in another place may round a channel one step the other way, now and then
+            // (a light 1 % off turns thousands of pixels)
+            Assert.InRange(worst, 0, 1);
+            Assert.InRange(differ, 0, 200);
+        });
+    }
+
+    [DisplayFact]
     public void Cars_that_take_more_than_one_mesh_look_the_same_as_in_one()
     {
         InWindow(() =>

@@ -103,10 +103,13 @@ sealed unsafe class InstancedMeshes : IDisposable
         return meshes.Count - 1;
     }
 
-    /// <summary>A mesh whose corners are written anew each frame (<see cref="Update"/>), room for <paramref name="corners"/> and <paramref name="indices"/>.</summary>
-    public int AddDynamic(int corners, int indices)
+    /// <summary>
+    /// A mesh whose corners are written anew each frame (<see cref="Update"/>), room for <paramref name="corners"/>
+    /// and <paramref name="indices"/>; a <paramref name="prelit"/> one's corners bring their colour lit and no normal.
+    /// </summary>
+    public int AddDynamic(int corners, int indices, bool prelit)
     {
-        var gpu = new GpuMesh { IsDynamic = true };
+        var gpu = new GpuMesh { IsDynamic = true, OpaqueProgram = prelit ? SceneShader.Prelit : SceneShader.Smooth };
         for (int k = 0; k < KindsPerMesh; k++) gpu.Batches[k] = new Batch();
         meshes.Add(gpu);
         ResizeDynamic(meshes.Count - 1, corners, indices);
@@ -120,7 +123,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         foreach (var batch in gpu.Batches) Release(batch); // their vertex arrays name the old buffers
         UnloadBuffers(gpu);
         gpu.Positions = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector3), true);
-        gpu.Normals = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector3), true);
+        if (gpu.OpaqueProgram != SceneShader.Prelit) gpu.Normals = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector3), true);
         gpu.Tints = Rlgl.LoadVertexBuffer(null, corners * sizeof(Vector4), true);
         Rlgl.DisableVertexArray();
         gpu.Indices = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true);
@@ -149,7 +152,8 @@ sealed unsafe class InstancedMeshes : IDisposable
         gpu.IndexCount = indices.Length;
         if (indices.Length == 0) return;
         fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(gpu.Positions, p, positions.Length * sizeof(Vector3), 0);
-        fixed (Vector3* n = normals) Rlgl.UpdateVertexBuffer(gpu.Normals, n, normals.Length * sizeof(Vector3), 0);
+        if (!normals.IsEmpty)
+            fixed (Vector3* n = normals) Rlgl.UpdateVertexBuffer(gpu.Normals, n, normals.Length * sizeof(Vector3), 0);
         fixed (Vector4* t = tints) Rlgl.UpdateVertexBuffer(gpu.Tints, t, tints.Length * sizeof(Vector4), 0);
         fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(gpu.Indices, i, indices.Length * sizeof(ushort), 0);
     }
@@ -276,7 +280,7 @@ sealed unsafe class InstancedMeshes : IDisposable
     void DrawMesh(SceneShader shader, ref int bound, int m, int pass, bool sort)
     {
         var mesh = meshes[m];
-        int program = pass == SeeThrough ? SceneShader.SeeThrough : SmoothEverywhere ? SceneShader.Smooth : mesh.OpaqueProgram;
+        int program = pass == SeeThrough ? SceneShader.SeeThrough : SmoothEverywhere && mesh.OpaqueProgram != SceneShader.Prelit ? SceneShader.Smooth : mesh.OpaqueProgram;
         for (int mirror = 0; mirror < 2; mirror++)
         {
             var batch = mesh.Batches[pass * 2 + mirror];
@@ -340,7 +344,7 @@ sealed unsafe class InstancedMeshes : IDisposable
         Rlgl.EnableVertexArray(batch.Vao);
 
         PerVertex(mesh.Positions, SceneShader.PositionSlot, 3);
-        PerVertex(mesh.Normals, SceneShader.NormalSlot, 3);
+        if (mesh.Normals != 0) PerVertex(mesh.Normals, SceneShader.NormalSlot, 3);
         PerVertex(mesh.Tints, SceneShader.TintSlot, 4);
         Rlgl.EnableVertexBufferElement(mesh.Indices);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Rendering;
 
@@ -9,7 +10,8 @@ namespace Kestrune.Desktop.Rendering;
 /// instead of one per kind and level (a software renderer pays much more per draw than per corner).
 /// Only the triangles that face the eye go in, with the corners they use, nearest model first so it
 /// hides what lies behind it before that is shaded. Triangles keep one winding (a mirrored model's are
-/// turned), so the whole buffer culls one side. The arrays keep their size between frames.
+/// turned), so the whole buffer culls one side. Each corner is lit as it is placed, so it brings only its
+/// position and colour (<see cref="SceneShader.Prelit"/>). The arrays keep their size between frames.
 /// The models are placed on a worker while the main thread clears the frame and draws the other solids:
 /// <see cref="EndWalk"/> hands them over, <see cref="Finish"/> waits for them and uploads.
 /// </summary>
@@ -18,6 +20,9 @@ sealed class MergedModels : IDisposable
     /// <summary>16-bit indices reach this many corners; a frame with more models starts a second mesh (a test sets fewer to see the split).</summary>
     internal static int CornersPerMesh = 65535;
     static int IndicesPerMesh => 3 * CornersPerMesh;
+
+    /// <summary>Corners keep their normals and the smooth program lights them: for the check that both light alike (set before the first frame).</summary>
+    internal static bool LightOnGpu;
 
     /// <summary>A model of this frame, waiting to be placed.</summary>
     struct Model
@@ -40,7 +45,7 @@ sealed class MergedModels : IDisposable
     readonly List<int> meshes = new();
     // what each mesh has room for, corners and indices; made larger when a frame needs it
     readonly List<(int Corners, int Indices)> room = new();
-    Vector3[] positions = new Vector3[4096], normals = new Vector3[4096];
+    Vector3[] positions = new Vector3[4096], normals = LightOnGpu ? new Vector3[4096] : [];
     Vector4[] tints = new Vector4[4096];
     ushort[] indices = new ushort[8192];
     // where each corner of the model being placed went in its segment, −1 before it is used
@@ -52,7 +57,9 @@ sealed class MergedModels : IDisposable
     int corners, indexCount, segmentCount, segmentCorner, segmentIndex, placedCorners, placedTriangles;
     int count, used, models;
     float fogEnd;
+    (Vector3 SunTravel, Vector3 Sun, Vector3 Ambient) light;
     bool handedOver, placing;
+    readonly bool lightOnGpu = LightOnGpu;
     // the most this frame's models could need, each whole at full detail: room is made for that, so a model
     // that comes closer or turns never makes the arrays grow in a frame that adds no object
     int mostCorners, mostIndices;
@@ -116,14 +123,15 @@ sealed class MergedModels : IDisposable
     }
 
     /// <summary>
-    /// The frame's models are all added: they are placed from now on, on the worker; <paramref name="fogEnd"/>
-    /// is the view depth past which everything is the fog's colour. Until <see cref="Finish"/>, nothing of this
-    /// object is to be touched.
+    /// The frame's models are all added: they are placed from now on, on the worker, and lit by
+    /// <paramref name="look"/>; <paramref name="fogEnd"/> is the view depth past which everything is the fog's
+    /// colour. Until <see cref="Finish"/>, nothing of this object is to be touched.
     /// </summary>
-    public void EndWalk(float fogEnd)
+    public void EndWalk(SceneLook look, float fogEnd)
     {
         WaitForPlacing();
         this.fogEnd = fogEnd;
+        light = SceneShader.Light(look);
         handedOver = true;
         placing = count > 0 && worker is not null;
         if (placing) worker!.Start();
@@ -173,7 +181,7 @@ sealed class MergedModels : IDisposable
         if (corners - segmentCorner + cornerCount > CornersPerMesh || indexCount - segmentIndex + indexRoom > IndicesPerMesh) CloseSegment();
         Grow(corners + cornerCount, indexCount + indexRoom);
         Array.Fill(placed, -1, 0, cornerCount);
-        // normals through the inverse transpose stay outward; the shader makes them unit length
+        // normals through the inverse transpose stay outward; the light makes them unit length
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var source = model.Mesh.Indices;
         int triangles = model.Mesh.TriangleCount;
@@ -219,8 +227,13 @@ sealed class MergedModels : IDisposable
             int slot = next++;
             at = placed[corner] = slot - segmentCorner;
             positions[slot] = Vector3.Transform(mesh.Positions[corner], world);
-            normals[slot] = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
-            tints[slot] = mesh.Tints[corner];
+            var normal = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
+            if (lightOnGpu)
+            {
+                normals[slot] = normal;
+                tints[slot] = mesh.Tints[corner];
+            }
+            else tints[slot] = new Vector4(SceneShader.Shade(normal, mesh.Tints[corner], light), 1f);
         }
         return (ushort)at;
     }
@@ -232,7 +245,7 @@ sealed class MergedModels : IDisposable
         int needCorners = Math.Min(CornersPerMesh, RoundUp(Math.Max(corners, mostCorners))), needIndices = Math.Min(IndicesPerMesh, RoundUp(Math.Max(indexCount, mostIndices)));
         if (used == meshes.Count)
         {
-            meshes.Add(gpu.AddDynamic(needCorners, needIndices));
+            meshes.Add(gpu.AddDynamic(needCorners, needIndices, prelit: !lightOnGpu));
             room.Add((needCorners, needIndices));
         }
         else if (room[used].Corners < corners || room[used].Indices < indexCount)
@@ -241,7 +254,7 @@ sealed class MergedModels : IDisposable
             room[used] = (needCorners, needIndices);
         }
         int mesh = meshes[used++];
-        gpu.Update(mesh, positions.AsSpan(segment.FirstCorner, corners), normals.AsSpan(segment.FirstCorner, corners), tints.AsSpan(segment.FirstCorner, corners),
+        gpu.Update(mesh, positions.AsSpan(segment.FirstCorner, corners), lightOnGpu ? normals.AsSpan(segment.FirstCorner, corners) : default, tints.AsSpan(segment.FirstCorner, corners),
             indices.AsSpan(segment.FirstIndex, indexCount));
         gpu.Add(mesh, Matrix4x4.Identity, SceneDrawer.White, false, mirrorsWinding: true);
     }
@@ -255,7 +268,7 @@ sealed class MergedModels : IDisposable
         {
             int size = Math.Max(cornersNeeded, positions.Length * 2);
             Array.Resize(ref positions, size);
-            Array.Resize(ref normals, size);
+            if (lightOnGpu) Array.Resize(ref normals, size);
             Array.Resize(ref tints, size);
         }
         if (indicesNeeded > indices.Length) Array.Resize(ref indices, Math.Max(indicesNeeded, indices.Length * 2));

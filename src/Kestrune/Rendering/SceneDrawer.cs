@@ -166,7 +166,7 @@ sealed class SceneDrawer : IDisposable
         var roots = runtime.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
         var fog = look ?? defaultLook;
-        merged.EndWalk(WholeFogDepth(fog));
+        merged.EndWalk(fog, WholeFogDepth(fog));
     }
 
     /// <summary>Past this view depth the shader's fog is whole (it divides by at least 0.001).</summary>

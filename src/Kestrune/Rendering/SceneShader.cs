@@ -27,7 +27,12 @@ sealed unsafe class SceneShader : IDisposable
     public const int SeeThrough = 2;
     /// <summary>The faceted program without fog, for rows of the view where the fog is nil (<see cref="FogFreeRows"/>).</summary>
     public const int FacetedNear = 3;
-    const int ProgramCount = 4;
+    /// <summary>
+    /// The merged models, lit on the CPU as they are placed (<see cref="Light"/>): each corner brings its
+    /// world position and its colour, so the vertex stage only projects it and takes the fog.
+    /// </summary>
+    public const int Prelit = 4;
+    const int ProgramCount = 5;
 
     /// <summary>Sunlight is softened so a face turned to the sun does not burn out to white.</summary>
     const float SunStrength = 0.8f;
@@ -70,6 +75,23 @@ sealed unsafe class SceneShader : IDisposable
         }
         """;
 
+    // the smooth program's outputs from a corner that is already lit and placed in the world
+    const string PrelitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexTint;
+        uniform mat4 viewProjection;
+        uniform vec2 fogRange;
+        out vec3 shaded;
+        out float fogAmount;
+        void main()
+        {
+            shaded = vertexTint.rgb;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+            fogAmount = (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+        """;
+
     const string FragmentTemplate = """
         #version 330
         COLOUR in vec3 shaded;
@@ -91,6 +113,7 @@ sealed unsafe class SceneShader : IDisposable
         programs[Smooth] = new Program(flatColour: false, seeThrough: false);
         programs[SeeThrough] = new Program(flatColour: false, seeThrough: true);
         programs[FacetedNear] = new Program(flatColour: true, seeThrough: false, fog: false);
+        programs[Prelit] = new Program(flatColour: false, seeThrough: false, prelit: true);
         IsValid = programs.All(p => p.IsValid);
     }
 
@@ -108,6 +131,27 @@ sealed unsafe class SceneShader : IDisposable
 
     public static void End() => Rlgl.DisableShader();
 
+    /// <summary>The look's light as the programs take it: the way the sunlight travels (raylib's frame, unit length), the sun's and the ambient colour.</summary>
+    public static (Vector3 SunTravel, Vector3 Sun, Vector3 Ambient) Light(SceneLook look) =>
+        (Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)), Linear(look.Sun) * SunStrength, Linear(look.Ambient));
+
+    /// <summary>
+    /// A corner's colour as the smooth program lights it (one program's own arithmetic, step for step):
+    /// <paramref name="tint"/> is the corner's colour, its alpha how far it is unlit; <paramref name="normal"/>
+    /// need not be unit length.
+    /// </summary>
+    public static Vector3 Shade(Vector3 normal, Vector4 tint, in (Vector3 SunTravel, Vector3 Sun, Vector3 Ambient) light)
+    {
+        var unit = normal * (1f / MathF.Sqrt(Vector3.Dot(normal, normal)));
+        float facing = MathF.Max(Vector3.Dot(unit, -light.SunTravel), 0f);
+        var color = new Vector3(tint.X, tint.Y, tint.Z);
+        var lit = color * (light.Ambient + light.Sun * facing);
+        float unlit = MathF.Max(0f, tint.W);
+        return unlit == 0f ? lit : unlit == 1f ? color : lit + (color - lit) * unlit;
+    }
+
+    static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
     public void Dispose()
     {
         foreach (var program in programs) program.Dispose();
@@ -118,7 +162,7 @@ sealed unsafe class SceneShader : IDisposable
         readonly Shader shader;
         readonly int viewProjection, sunTravel, sunColor, ambientColor, fogColor, fogRange;
 
-        public Program(bool flatColour, bool seeThrough, bool fog = true)
+        public Program(bool flatColour, bool seeThrough, bool fog = true, bool prelit = false)
         {
             string colour = flatColour ? "flat" : "";
             string vertex = VertexTemplate.Replace("COLOUR", colour)
@@ -130,6 +174,7 @@ sealed unsafe class SceneShader : IDisposable
                 .Replace("ALPHA", seeThrough ? "alpha" : "1.0");
             // where the fog is nil, mixing it in gives the colour itself
             if (!fog) fragment = fragment.Replace("mix(shaded, fogColor, clamp(fogAmount, 0.0, 1.0))", "shaded");
+            if (prelit) vertex = PrelitVertex;
             shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
             viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
@@ -148,9 +193,10 @@ sealed unsafe class SceneShader : IDisposable
         {
             Rlgl.EnableShader(shader.Id);
             Raylib.SetShaderValueMatrix(shader, viewProjection, viewProjectionMatrix);
-            SetVec3(sunTravel, Vector3.Normalize(RaylibSpace.ToRaylib(look.SunDirection)));
-            SetVec3(sunColor, Linear(look.Sun) * SunStrength);
-            SetVec3(ambientColor, Linear(look.Ambient));
+            var light = Light(look);
+            SetVec3(sunTravel, light.SunTravel);
+            SetVec3(sunColor, light.Sun);
+            SetVec3(ambientColor, light.Ambient);
             SetVec3(fogColor, Linear(look.Fog));
             var range = new Vector2(look.FogStart, look.FogEnd);
             Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
@@ -158,8 +204,6 @@ sealed unsafe class SceneShader : IDisposable
 
         void SetVec3(int location, Vector3 value) =>
             Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
-
-        static Vector3 Linear(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
         public void Dispose()
         {
