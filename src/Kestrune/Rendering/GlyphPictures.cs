@@ -21,6 +21,8 @@ sealed unsafe class GlyphPictures : IDisposable
     const int MostGlyphs = 24;
     /// <summary>The picture one glyph may need at most, a side (pixels).</summary>
     const int MostSide = 192;
+    /// <summary>The tallest framebuffer glyphs are painted in at once (pixels).</summary>
+    const int MostHeight = 2048;
 
     struct Entry
     {
@@ -39,6 +41,7 @@ sealed unsafe class GlyphPictures : IDisposable
         public bool Outline;
         public float FracX, FracY, Width, Height;
         public int PixelX, PixelY;
+        public float PenX, PenY;
         public Rectangle Source;
         // while pictures are made: the top of its band in the framebuffer, and whether it paints it (else an earlier glyph does)
         public int Top;
@@ -47,7 +50,8 @@ sealed unsafe class GlyphPictures : IDisposable
 
     readonly Entry[] entries = new Entry[MostEntries];
     readonly short[] buckets = new short[Buckets];
-    readonly Wanted[] wanted = new Wanted[2 * MostGlyphs];
+    // the line's glyphs (both passes), then the other digits made with them
+    readonly Wanted[] wanted = new Wanted[2 * MostGlyphs + 2 * 9 * 4];
     readonly byte[] ink = new byte[MostSide * MostSide];
     readonly FlatShader flat;
     readonly Shader make, draw;
@@ -76,7 +80,7 @@ sealed unsafe class GlyphPictures : IDisposable
         Span<int> a = stackalloc int[] { 'A' };
         int n = Lay(font, a, Vector2.Zero, font.BaseSize, false, 0);
         for (int i = 0; i < n; i++) wanted[i].Entry = -1;
-        Make(n, font.BaseSize, 255, font, font);
+        Make(n, n, font.BaseSize, 255, font, font);
         flat.Textured();
         Clear();
     }
@@ -122,7 +126,9 @@ sealed unsafe class GlyphPictures : IDisposable
         {
             if (madeFrame == frame) return false;
             madeFrame = frame;
-            if (!Make(n, size, color.A, outlineFont ?? font, font)) return false;
+            int all = OtherDigits(n, outlineFont ?? font, font, size, color.A);
+            if (count + all > MostEntries) all = n;
+            if (!Make(n, all, size, color.A, outlineFont ?? font, font)) return false;
         }
         flat.Custom(draw);
         Rlgl.SetTexture(atlas);
@@ -158,24 +164,67 @@ sealed unsafe class GlyphPictures : IDisposable
             int index = Raylib.GetGlyphIndex(font, cp);
             var glyph = font.Glyphs[index];
             var rec = font.Recs[index];
-            if (cp != ' ' && cp != '\t')
-            {
-                float x = position.X + offset + glyph.OffsetX * scale - pad * scale;
-                float y = position.Y + glyph.OffsetY * scale - pad * scale;
-                ref var w = ref wanted[n++];
-                w.Codepoint = cp;
-                w.Outline = outline;
-                w.PixelX = (int)MathF.Floor(x);
-                w.PixelY = (int)MathF.Floor(y);
-                w.FracX = x - w.PixelX;
-                w.FracY = y - w.PixelY;
-                w.Width = (rec.Width + 2f * pad) * scale;
-                w.Height = (rec.Height + 2f * pad) * scale;
-                w.Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
-            }
+            if (cp != ' ' && cp != '\t') Place(ref wanted[n++], font, cp, index, position.X + offset, position.Y, scale, outline);
             offset += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
         }
         return n;
+    }
+
+    /// <summary>A glyph's quad with its pen at (<paramref name="penX"/>, <paramref name="penY"/>), as raylib's DrawTextCodepoint places it.</summary>
+    static void Place(ref Wanted w, Font font, int cp, int index, float penX, float penY, float scale, bool outline)
+    {
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        float pad = font.GlyphPadding;
+        float x = penX + glyph.OffsetX * scale - pad * scale;
+        float y = penY + glyph.OffsetY * scale - pad * scale;
+        w.Codepoint = cp;
+        w.Outline = outline;
+        w.PenX = penX;
+        w.PenY = penY;
+        w.PixelX = (int)MathF.Floor(x);
+        w.PixelY = (int)MathF.Floor(y);
+        w.FracX = x - w.PixelX;
+        w.FracY = y - w.PixelY;
+        w.Width = (rec.Width + 2f * pad) * scale;
+        w.Height = (rec.Height + 2f * pad) * scale;
+        w.Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        w.Entry = -1;
+    }
+
+    /// <summary>
+    /// For each digit of the line still without a picture, the other nine digits at the same pen position
+    /// go after the line's glyphs in <see cref="wanted"/> (a counter soon shows them there too): ten made
+    /// in one go rather than one a frame, each a wait for the frame drawn so far. Returns the new count.
+    /// </summary>
+    int OtherDigits(int n, Font outlineFont, Font font, float size, byte alpha)
+    {
+        int total = n;
+        for (int i = 0; i < n; i++)
+        {
+            if (wanted[i].Entry >= 0 || wanted[i].Codepoint is < '0' or > '9') continue;
+            var with = wanted[i].Outline ? outlineFont : font;
+            float scale = size / with.BaseSize;
+            for (int d = '0'; d <= '9' && total < wanted.Length; d++)
+            {
+                if (d == wanted[i].Codepoint) continue;
+                ref var w = ref wanted[total];
+                Place(ref w, with, d, Raylib.GetGlyphIndex(with, d), wanted[i].PenX, wanted[i].PenY, scale, wanted[i].Outline);
+                if (Find(w, size, alpha) < 0 && !Listed(total, w)) total++;
+            }
+        }
+        return total;
+    }
+
+    /// <summary>The same picture is wanted before <paramref name="at"/> in <see cref="wanted"/>.</summary>
+    bool Listed(int at, in Wanted w)
+    {
+        for (int j = 0; j < at; j++)
+        {
+            ref var v = ref wanted[j];
+            if (v.Codepoint == w.Codepoint && v.Outline == w.Outline && v.FracX == w.FracX && v.FracY == w.FracY) return true;
+        }
+        return false;
     }
 
     static int Hash(int codepoint, float size, byte alpha, bool outline, float fracX, float fracY) =>
@@ -197,11 +246,11 @@ sealed unsafe class GlyphPictures : IDisposable
     /// Paints the line's glyphs that have no picture yet into a framebuffer, one under another, each
     /// at its part of a pixel; reads them back and keeps the part of each with any opacity in the atlas.
     /// </summary>
-    bool Make(int n, float size, byte alpha, Font outlineFont, Font font)
+    bool Make(int n, int all, float size, byte alpha, Font outlineFont, Font font)
     {
         // each missing glyph gets a band of the framebuffer a pixel larger than its quad all round
         int width = 1, height = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < all; i++)
         {
             ref var w = ref wanted[i];
             if (w.Entry >= 0) continue;
@@ -210,6 +259,8 @@ sealed unsafe class GlyphPictures : IDisposable
             if (!w.Paints) { w.Top = wanted[same].Top; continue; }
             int bw = (int)MathF.Ceiling(w.FracX + w.Width) + 2, bh = (int)MathF.Ceiling(w.FracY + w.Height) + 2;
             if (bw > MostSide || bh > MostSide) return false;
+            // the other digits only as far as the framebuffer stays small
+            if (i >= n && height + bh > MostHeight) { w.Paints = false; w.Top = -1; continue; }
             w.Top = height;
             width = Math.Max(width, bw);
             height += bh;
@@ -238,7 +289,7 @@ sealed unsafe class GlyphPictures : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var white = new Color((byte)255, (byte)255, (byte)255, alpha);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < all; i++)
         {
             ref var w = ref wanted[i];
             if (w.Entry >= 0 || !w.Paints) continue;
@@ -258,13 +309,13 @@ sealed unsafe class GlyphPictures : IDisposable
         Unload(texture, framebuffer);
 
         bool ok = true;
-        for (int i = 0; i < n && ok; i++)
+        for (int i = 0; i < all && ok; i++)
         {
             ref var w = ref wanted[i];
             if (w.Entry < 0 && w.Paints) ok = Keep(ref w, rgba, width, w.Top, (int)MathF.Ceiling(w.FracY + w.Height) + 2, size, alpha);
         }
         Raylib.MemFree(rgba);
-        for (int i = 0; i < n && ok; i++)
+        for (int i = 0; i < all && ok; i++)
         {
             ref var w = ref wanted[i];
             if (w.Entry < 0) w.Entry = Find(w, size, alpha);
