@@ -137,6 +137,43 @@ public sealed class LabelCacheTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [DisplayFact]
+    public void A_counter_that_grows_and_shrinks_gets_glyph_pictures_only_once_it_holds_its_size()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "glyph pictures test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            using var flat = new FlatShader();
+            using var text = new TextPainter();
+            var ui = new UiDrawer(text, flat);
+            var runtime = new Runtime();
+            var canvas = runtime.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var pop = Label(canvas, "Pop", new Vector2(0.5f, 0.4f), "0", 80f, new Rgba(255, 255, 255, 255), outline: true);
+            var counter = pop.Require<Text>();
+            for (int i = 0; i < 20; i++)
+            {
+                // a new size every frame, as a popping number has: pictures made now would never be drawn again
+                pop.Transform.LocalScale = new Vector3(1f, 1f + 0.01f * (i + 1), 1f);
+                counter.SetNumber(i * 13);
+                new FrameStepper(runtime).Frames(1);
+                Frame(ui, runtime);
+            }
+            Assert.Equal(0, text.Glyphs!.Count);
+            for (int i = 0; i < 3; i++)
+            {
+                counter.SetNumber(i);
+                new FrameStepper(runtime).Frames(1);
+                Frame(ui, runtime);
+            }
+            Assert.True(text.Glyphs.Count > 0, "the counter holding its size has no glyph pictures");
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     static GameObject Label(GameObject canvas, string name, Vector2 anchor, string content, float size, Rgba color, bool outline)
     {
         var go = canvas.Runtime.CreateObject(name, canvas);

@@ -122,9 +122,11 @@ sealed unsafe class GlyphPictures : IDisposable
             w.Entry = Find(w, size, color.A);
             if (w.Entry < 0) missing++;
         }
+        bool steady = Steady(size);
         if (missing > 0)
         {
-            if (madeFrame == frame) return false;
+            // a size that changes from frame to frame (a counter that pops) is drawn glyph by glyph
+            if (madeFrame == frame || !steady) return false;
             madeFrame = frame;
             int all = OtherDigits(n, outlineFont ?? font, font, size, color.A);
             if (count + all > MostEntries) all = n;
@@ -152,6 +154,29 @@ sealed unsafe class GlyphPictures : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         return true;
+    }
+
+    /// <summary>Sizes lines were drawn at, the last frame each was and the first of that run of frames in a row.</summary>
+    readonly float[] sizes = new float[8];
+    readonly int[] sizeLast = new int[8], sizeFirst = new int[8];
+
+    /// <summary>Notes that a line is drawn at <paramref name="size"/> now; true when lines were drawn at it in the frames before this one too, without a break.</summary>
+    bool Steady(float size)
+    {
+        int oldest = 0;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (sizeLast[i] > 0 && sizes[i] == size)
+            {
+                if (sizeLast[i] < frame - 1) sizeFirst[i] = frame;
+                sizeLast[i] = frame;
+                return sizeFirst[i] < frame;
+            }
+            if (sizeLast[i] < sizeLast[oldest]) oldest = i;
+        }
+        sizes[oldest] = size;
+        sizeLast[oldest] = sizeFirst[oldest] = frame;
+        return false;
     }
 
     /// <summary>The glyphs' quads as raylib's DrawTextCodepoints places them (same single-precision sums), into <see cref="wanted"/> from <paramref name="at"/> on.</summary>

@@ -307,9 +307,9 @@ sealed unsafe class TextPainter : IDisposable
         if (Caching && Cache is not null && (!outline || OneRing(size)))
         {
             if (DrawCached(Cache, count, at, size, color, outline)) return;
-            // a counter that keeps changing: its glyphs from their pictures
+            // a counter that keeps changing: its glyphs from their pictures (TrueType glyphs, which have no spacing)
             var ink = new Color(OutlineInk.R, OutlineInk.G, OutlineInk.B, color.A);
-            if (counter && Glyphs is not null && Glyphs.Draw(font, outline ? outlineFont : null, codepoints.AsSpan(0, count), at, size, color, ink)) return;
+            if (counter && ownsFont && Glyphs is not null && Glyphs.Draw(font, outline ? outlineFont : null, codepoints.AsSpan(0, count), at, size, color, ink)) return;
         }
         if (Caching) BeforeGlyphs?.Invoke();
         if (outline)
