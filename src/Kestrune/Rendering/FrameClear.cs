@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Rendering;
@@ -33,10 +32,5 @@ static unsafe class FrameClear
     public static bool FillsWindow(Rectangle view, int windowWidth, int windowHeight) =>
         view.X <= 0 && view.Y <= 0 && view.X + view.Width >= windowWidth && view.Y + view.Height >= windowHeight;
 
-    static delegate* unmanaged<uint, void>* FindGlClear()
-    {
-        // the library raylib's own calls go to, resolved the same way
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
-        return NativeLibrary.TryGetExport(raylib, "glad_glClear", out var pointer) ? (delegate* unmanaged<uint, void>*)pointer : null;
-    }
+    static delegate* unmanaged<uint, void>* FindGlClear() => (delegate* unmanaged<uint, void>*)RaylibExports.Find("glad_glClear");
 }

@@ -134,25 +134,30 @@ sealed unsafe class TextPainter : IDisposable
     {
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, GlyphPadding, 0);
-        var font = new Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        font.Texture = Smooth(atlas);
         for (int i = 0; i < count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        font.Texture = Smooth(atlas);
         return font;
     }
 
     /// <summary>
-    /// The image as a texture with mipmaps and trilinear filtering, as text is drawn much smaller than the
+    /// The atlas as a texture with mipmaps and trilinear filtering, as text is drawn much smaller than the
     /// atlas. The mipmaps are made here rather than by the GL driver, which a software one does slowly.
+    /// raylib packs the glyphs as white with their coverage in alpha; the texture keeps only the coverage,
+    /// a byte a texel instead of two, and the GL reads it back as the same white (<see cref="CoverageTexture"/>).
     /// </summary>
-    static Texture2D Smooth(Raylib_cs.Image image)
+    internal static Texture2D Smooth(Raylib_cs.Image atlas)
     {
+        var image = CoverageTexture.CanRead ? CoverageTexture.Coverage(atlas) : atlas;
+        if (image.Data != atlas.Data) Raylib.UnloadImage(atlas);
         Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        if (image.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.ReadAsWhite(texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
