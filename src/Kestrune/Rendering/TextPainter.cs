@@ -48,7 +48,6 @@ sealed unsafe class TextPainter : IDisposable
     /// <summary>raylib's own padding round TrueType glyphs.</summary>
     const int GlyphPadding = 4;
     bool ownsFont, hasOutlineFont;
-    readonly byte[]? fontFile;
     // what the atlas holds, and every codepoint ever asked for (so a missing one is tried once)
     readonly List<int> glyphSet = new();
     readonly HashSet<int> loaded = new();
@@ -60,13 +59,30 @@ sealed unsafe class TextPainter : IDisposable
     {
         var path = FindFont();
         font = Raylib.GetFontDefault();
-        if (path is null) return;
-        try { fontFile = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (path is null || ReadFile(path) is not byte[] file) return;
         foreach (int c in StartingGlyphs()) AddToSet(c);
-        if (!Load()) return;
+        if (!Load(file)) return;
         FontPath = path;
     }
+
+    /// <summary>
+    /// The TrueType file's bytes, for making glyphs (at start, and when a new character is first shown or
+    /// typed). They are not kept: the atlases hold what is drawn, and the file is most of a megabyte. Held
+    /// weakly, a name typed character by character reads the file once until the next full collection.
+    /// </summary>
+    byte[]? ReadFile(string path)
+    {
+        if (lastFile is not null && lastFile.TryGetTarget(out var kept)) return kept;
+        try
+        {
+            var file = File.ReadAllBytes(path);
+            lastFile = new WeakReference<byte[]>(file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    WeakReference<byte[]>? lastFile;
 
     /// <summary>The TrueType file in use; null with raylib's built-in font.</summary>
     public string? FontPath { get; }
@@ -110,14 +126,14 @@ sealed unsafe class TextPainter : IDisposable
         if (loaded.Add(c)) glyphSet.Add(c);
     }
 
-    /// <summary>(Re)builds the atlas of the glyph set and its outline atlas; false when the font would not load.</summary>
-    bool Load()
+    /// <summary>(Re)builds the atlas of the glyph set and its outline atlas from the font file's bytes; false when the font would not load.</summary>
+    bool Load(byte[] file)
     {
         var set = glyphSet.ToArray();
         GlyphInfo* glyphs;
-        fixed (byte* data = fontFile)
+        fixed (byte* data = file)
         fixed (int* cps = set)
-            glyphs = Raylib.LoadFontData(data, fontFile!.Length, AtlasSize, cps, set.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, set.Length, FontType.Default);
         if (glyphs is null) return false;
         Release();
         Cache?.Clear();
@@ -247,7 +263,8 @@ sealed unsafe class TextPainter : IDisposable
     {
         if (!grow) return;
         grow = false;
-        Load();
+        // a font file gone since the start keeps the atlas as it is
+        if (FontPath is not null && ReadFile(FontPath) is byte[] file) Load(file);
     }
 
     void Release()
@@ -440,10 +457,11 @@ sealed unsafe class TextPainter : IDisposable
     bool FileHas(int codepoint)
     {
         if (codepoint == ' ') return true;
+        if (FontPath is null || ReadFile(FontPath) is not byte[] file) return false;
         const int probeSize = 16;
         GlyphInfo* glyph;
-        fixed (byte* data = fontFile)
-            glyph = Raylib.LoadFontData(data, fontFile!.Length, probeSize, &codepoint, 1, FontType.Default);
+        fixed (byte* data = file)
+            glyph = Raylib.LoadFontData(data, file.Length, probeSize, &codepoint, 1, FontType.Default);
         if (glyph is null) return false;
         bool has = glyph->Image.Width > 0;
         Raylib.UnloadFontData(glyph, 1);
