@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.KeepThresholds();
         WindowsConsole.AttachToParent();
         QuietConsoleWriter.Install();
         return new GameCommandLine().Invoke(args, GameHost.Run);
