@@ -102,53 +102,6 @@ public sealed class UiCoverTests
         finally { Raylib.CloseWindow(); }
     }
 
-    [DisplayTheory]
-    [InlineData(255, 255, 0f)]   // the pause card under its opaque buttons: drawn in pieces round them
-    [InlineData(235, 255, 0f)]   // a see-through card under opaque buttons
-    [InlineData(255, 254, 0f)]   // one button see-through by a hair: the card shows through it
-    [InlineData(255, 255, 3f)]   // one button turned a little
-    public void A_card_under_its_buttons_looks_as_all_drawn_whole(byte cardAlpha, byte buttonAlpha, float angle)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "cover test");
-        Assert.True(Raylib.IsWindowReady());
-        try
-        {
-            using var flat = new FlatShader();
-            using var text = new TextPainter();
-            var ui = new UiDrawer(text, flat);
-            var runtime = new Runtime();
-            var canvas = runtime.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var card = runtime.CreateObject("Card", canvas);
-            card.AddComponent(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0.3f, 0.2f), new Vector2(540f, 770f)));
-            var face = card.AddComponent<Image>();
-            face.Shape = ImageShape.RoundedRectangle;
-            face.Color = new Rgba(35, 42, 59, cardAlpha);
-            for (int i = 0; i < 4; i++)
-            {
-                var button = runtime.CreateObject("Button" + i, card);
-                button.AddComponent(UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 160f + 140f * i), new Vector2(420f, 110f)));
-                var image = button.AddComponent<Image>();
-                image.Shape = ImageShape.RoundedRectangle;
-                image.Color = new Rgba(60, 190, 110, i == 1 ? buttonAlpha : (byte)255);
-                if (i == 2) button.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
-            }
-            new FrameStepper(runtime).Frames(1);
-
-            Scene(ui, runtime);
-            Scene(ui, runtime);
-            var actual = Scene(ui, runtime);
-            ui.LeaveCoveredOut = false;
-            var expected = Scene(ui, runtime);
-            int differ = 0;
-            for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
-            Assert.True(differ == 0, $"{differ} pixels differ");
-        }
-        finally { Raylib.CloseWindow(); }
-    }
-
     /// <summary>The UI over stripes and squares of colour, so a pixel blended twice or not at all shows.</summary>
     static uint[] Scene(UiDrawer ui, Runtime runtime)
     {

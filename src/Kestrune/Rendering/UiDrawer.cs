@@ -102,8 +102,7 @@ sealed class UiDrawer
             if (angle != 0f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
                 DrawTurned(image, picture, go, angle, TintOf(image, go, button));
             else if (image.Shape == ImageShape.Rectangle) DrawImage(image, picture, TintOf(image, go, button), 0f, Covered(index, picture));
-            else DrawImage(image, picture, TintOf(image, go, button), image.Shape == ImageShape.Circle ? Hole(index, picture) : 0f,
-                under: image.Shape == ImageShape.RoundedRectangle ? index : -1);
+            else DrawImage(image, picture, TintOf(image, go, button), image.Shape == ImageShape.Circle ? Hole(index, picture) : 0f);
         }
         if (field is not null) DrawField(field, rect, image is null);
         if (label is not null) DrawLabel(label, rect, go);
@@ -147,29 +146,16 @@ sealed class UiDrawer
 
     /// <summary>
     /// The part of the rectangle at <paramref name="index"/> in the draw list that a later opaque box (square
-    /// or round-cornered, not turned, drawn whole) paints over whatever lies there: the largest of
-    /// <see cref="Covers"/>. Empty when no box covers enough of it to pay for the rectangle's extra triangles
-    /// (the pause card over the screen's dimming is half the window).
+    /// or round-cornered, not turned, drawn whole) paints over whatever lies there: whole pixels, a pixel
+    /// inside the box's sides and clear of its round corners. Empty when no box covers enough of it to pay
+    /// for the rectangle's extra triangles (the pause card over the screen's dimming is half the window).
     /// </summary>
     Rectangle Covered(int index, Rectangle picture)
     {
-        int n = Covers(index, picture);
+        if (!LeaveCoveredOut) return default;
         var best = default(Rectangle);
-        for (int i = 0; i < n; i++)
-            if (cuts[i].Width * cuts[i].Height > best.Width * best.Height) best = cuts[i];
-        return best;
-    }
-
-    /// <summary>
-    /// Into <see cref="cuts"/>, the parts of the picture at <paramref name="index"/> (within its box) that
-    /// later opaque boxes (square or round-cornered, not turned, drawn whole) paint over whatever lies there:
-    /// whole pixels, a pixel inside each box's sides and clear of its round corners. Returns how many.
-    /// </summary>
-    int Covers(int index, Rectangle picture)
-    {
-        if (!LeaveCoveredOut) return 0;
-        int n = 0;
-        for (int j = index + 1; j < drawList.Count && n < cuts.Length; j++)
+        float bestArea = SmallestCut;
+        for (int j = index + 1; j < drawList.Count; j++)
         {
             var go = drawList[j];
             var image = go.GetComponent<UiImage>();
@@ -186,54 +172,15 @@ sealed class UiDrawer
             float y0 = MathF.Max(MathF.Ceiling(box.Y + corner + 1f), MathF.Ceiling(picture.Y));
             float x1 = MathF.Min(MathF.Floor(box.X + box.Width - corner - 1f), MathF.Floor(picture.X + picture.Width));
             float y1 = MathF.Min(MathF.Floor(box.Y + box.Height - corner - 1f), MathF.Floor(picture.Y + picture.Height));
-            if (x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= SmallestCut) cuts[n++] = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            float area = (x1 - x0) * (y1 - y0);
+            if (x1 > x0 && y1 > y0 && area > bestArea)
+            {
+                best = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+                bestArea = area;
+            }
         }
-        return n;
+        return best;
     }
-
-    readonly Rectangle[] cuts = new Rectangle[8];
-
-    /// <summary>
-    /// The round-cornered box at <paramref name="index"/> in the draw list with the parts later opaque boxes
-    /// paint over left out (the pause card under its buttons): the box drawn once in each of a few whole-pixel
-    /// scissor boxes that share out its pixels but those parts, so every other pixel is drawn once, as it was.
-    /// False when that does not pay (too little left out for the extra draws) or cannot be done exactly.
-    /// </summary>
-    bool RoundedAround(int index, Rectangle rect, Color color)
-    {
-        if (rect.Width * rect.Height < 2f * SmallestRoundCut) return false;
-        // scissor boxes are in window units: exact pixels only where a unit is a pixel
-        if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight()) return false;
-        int n = Covers(index, rect);
-        float area = 0f;
-        for (int i = 0; i < n; i++) area += cuts[i].Width * cuts[i].Height;
-        if (area < SmallestRoundCut) return false;
-        var box = new Rectangle(MathF.Floor(rect.X), MathF.Floor(rect.Y), 0f, 0f);
-        box.Width = MathF.Ceiling(rect.X + rect.Width) - box.X;
-        box.Height = MathF.Ceiling(rect.Y + rect.Height) - box.Y;
-        // side by side or one above another, whichever gives fewer pieces
-        int across = ScissorPieces.Share(box, cuts.AsSpan(0, n), false, pieces);
-        int down = ScissorPieces.Share(box, cuts.AsSpan(0, n), true, rowPieces);
-        bool byRows = down >= 0 && (across < 0 || down < across);
-        int count = byRows ? down : across;
-        if (count < 0 || count > MostPieces) return false;
-        var chosen = byRows ? rowPieces : pieces;
-        float roundness = Roundness(rect);
-        for (int i = 0; i < count; i++)
-        {
-            var p = chosen[i];
-            Raylib.BeginScissorMode((int)p.X, (int)p.Y, (int)p.Width, (int)p.Height);
-            UiShapes.RoundedRectangle(rect, roundness, 8, color);
-        }
-        if (count > 0) Raylib.EndScissorMode();
-        return true;
-    }
-
-    /// <summary>Less left out of a round-cornered box than this (pixels) does not pay for drawing it in pieces.</summary>
-    const float SmallestRoundCut = 16384f;
-    /// <summary>The most pieces a round-cornered box is drawn in.</summary>
-    const int MostPieces = 9;
-    readonly Rectangle[] pieces = new Rectangle[ScissorPieces.Most], rowPieces = new Rectangle[ScissorPieces.Most];
 
     /// <summary>A cut smaller than this (pixels) is not worth the rectangle's six extra triangles.</summary>
     const float SmallestCut = 4096f;
@@ -400,7 +347,7 @@ sealed class UiDrawer
         return color;
     }
 
-    void DrawImage(UiImage image, Rectangle rect, Button? button, float hole, Rectangle cut = default, int under = -1)
+    void DrawImage(UiImage image, Rectangle rect, Button? button, float hole, Rectangle cut = default)
     {
         var color = Tint(image, button);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
@@ -411,7 +358,7 @@ sealed class UiDrawer
         if (fill >= 1f)
         {
             if (cut.Width > 0f) RectangleAround(rect, cut, color);
-            else if (under < 0 || !RoundedAround(under, rect, color)) DrawShape(image, rect, color, hole);
+            else DrawShape(image, rect, color, hole);
             return;
         }
 
