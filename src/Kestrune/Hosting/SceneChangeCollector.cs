@@ -4,7 +4,9 @@ namespace Kestrune.Desktop.Hosting;
 /// One full collection, handing the freed memory back to the system, in the frame after a scene was
 /// loaded and first drawn. Building a scene and its meshes leaves 10-15 MB of garbage, and a ride
 /// allocates too little to set off a collection of its own, so that garbage stayed resident for the
-/// whole ride (about 17 MiB). The pause (3-5 ms) falls next to the load's own long frame.
+/// whole ride (about 17 MiB). The pause (3-5 ms) falls next to the load's own long frame. The native heap's
+/// free pages go back too (the drawing library's working memory of the build; 0.3-1 ms): ride peak about
+/// half a MiB lower.
 /// </summary>
 sealed class SceneChangeCollector
 {
@@ -17,6 +19,7 @@ sealed class SceneChangeCollector
         if (frame == due)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
             due = -1;
         }
         if (loadCount == loadsSeen) return;
