@@ -20,6 +20,8 @@ static unsafe class CoverageTexture
     public static bool CanRead => texParameteriv is not null && *texParameteriv is not null;
 
     /// <summary>The alpha of a grey-and-alpha image (one level) as a one-channel image of its own; the source is left as it is.</summary>
+    // runs once at start-up over every atlas texel: compiled optimised at once rather than first in the quick tier
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Raylib_cs.Image Coverage(Raylib_cs.Image grayAlpha)
     {
         if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Mipmaps != 1) return grayAlpha;
