@@ -292,27 +292,8 @@ sealed unsafe class GlyphPictures : IDisposable
         }
         if (height == 0) return true;
 
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1);
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        if (texture == 0 || framebuffer == 0) { Unload(texture, framebuffer); return false; }
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer)) { Unload(texture, framebuffer); return false; }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        flat.Custom(make);
-        // opacity adds up as blending adds it (one glyph a band: nothing to add up)
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (!CoveragePainting.Begin(width, height, flat, make, out uint texture, out uint framebuffer)) return false;
+        // each glyph has a band of its own: no two overlap
         var white = new Color((byte)255, (byte)255, (byte)255, alpha);
         for (int i = 0; i < all; i++)
         {
@@ -321,17 +302,7 @@ sealed unsafe class GlyphPictures : IDisposable
             var dest = new Rectangle(1f + w.FracX, w.Top + 1f + w.FracY, w.Width, w.Height);
             Raylib.DrawTexturePro((w.Outline ? outlineFont : font).Texture, w.Source, dest, Vector2.Zero, 0f, white);
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        byte* rgba = Rlgl.ReadScreenPixels(width, height);
-        Rlgl.DisableFramebuffer();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Unload(texture, framebuffer);
+        byte* rgba = CoveragePainting.End(width, height, texture, framebuffer);
 
         bool ok = true;
         for (int i = 0; i < all && ok; i++)
@@ -404,14 +375,6 @@ sealed unsafe class GlyphPictures : IDisposable
         buckets[b] = (short)index;
         w.Entry = index;
         return true;
-    }
-
-    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
-
-    static void Unload(uint texture, uint framebuffer)
-    {
-        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
-        if (texture != 0) Rlgl.UnloadTexture(texture);
     }
 
     public void Dispose()

@@ -202,39 +202,11 @@ sealed unsafe class LabelCache : IDisposable
         int passes = s.Outline ? 2 : 1;
         if (w <= 0 || h <= 0 || (long)w * h * passes > MostPixels) { s.Refused = true; return false; }
         s.X = x0; s.Y = y0; s.Width = w; s.Height = h;
-        s.Texture = Rlgl.LoadTexture(null, w, h * passes, PixelFormat.UncompressedGrayscale, 1);
-        s.Framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(s.Framebuffer, s.Texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (s.Texture == 0 || s.Framebuffer == 0 || !Rlgl.FramebufferComplete(s.Framebuffer))
-        {
-            if (s.Framebuffer != 0) Rlgl.UnloadFramebuffer(s.Framebuffer);
-            if (s.Texture != 0) Rlgl.UnloadTexture(s.Texture);
-            s.Texture = s.Framebuffer = 0;
-            s.Refused = true;
-            return false;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(s.Framebuffer);
-        Rlgl.Viewport(0, 0, w, h * passes);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h * passes, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        flat.Custom(make);
-        // opacity adds up as blending adds it: a + below * (1 - a)
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (!CoveragePainting.Begin(w, h * passes, flat, make, out s.Texture, out s.Framebuffer)) { s.Refused = true; return false; }
         origin = new Vector2(-x0, -y0);
         making = slot;
         return true;
     }
-
-    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
 
     /// <summary>Where the second pass (the letters of an outlined line) is painted while a picture is made.</summary>
     public Vector2 SecondPass(Vector2 origin) => origin + new Vector2(0f, slots[making].Height);
@@ -242,13 +214,11 @@ sealed unsafe class LabelCache : IDisposable
     /// <summary>Ends making the picture; drawing goes back to the window.</summary>
     public void End()
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
         ref var s = ref slots[making];
         int passes = s.Outline ? 2 : 1, w = s.Width, h = s.Height * passes;
         // read back and kept as a plain texture, top row first: the software driver samples a texture that
         // was drawn into more slowly than one that was loaded
-        byte* rgba = Rlgl.ReadScreenPixels(w, h);
+        byte* rgba = CoveragePainting.End(w, h, s.Texture, s.Framebuffer);
         for (int i = 0; i < w * h; i++) rgba[i] = rgba[i * 4];
         // a pixel blended at no opacity keeps its colour: the clear border is not drawn
         int x0 = w, y0 = s.Height, x1 = -1, y1 = -1;
@@ -264,15 +234,6 @@ sealed unsafe class LabelCache : IDisposable
         s.InkX = x0; s.InkY = y0; s.InkWidth = x1 - x0 + 1; s.InkHeight = y1 - y0 + 1;
         uint picture = Rlgl.LoadTexture(rgba, w, h, PixelFormat.UncompressedGrayscale, 1);
         Raylib.MemFree(rgba);
-        Rlgl.DisableFramebuffer();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.UnloadFramebuffer(s.Framebuffer);
-        Rlgl.UnloadTexture(s.Texture);
         s.Framebuffer = 0;
         s.Texture = picture;
         s.Ready = picture != 0;
