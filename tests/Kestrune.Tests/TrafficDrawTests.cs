@@ -16,16 +16,22 @@ public class TrafficDrawTests(ITestOutputHelper output)
     static readonly Vector3 Eye = new(0f, 6f, 10f);
 
     /// <summary>A camera looking down −z over a grey ground, and one car of each kind not yet placed.</summary>
-    static (Runtime Runtime, GameObject[] Cars) Scene()
+    static (Runtime Runtime, GameObject[] Cars) Scene() => Scene(Eye, 8f, FieldOfView, FogStart, FogEnd);
+
+    /// <summary>The ride's own view: its camera's height, pitch, field of view and fog.</summary>
+    static (Runtime Runtime, GameObject[] Cars) RideScene() =>
+        Scene(new Vector3(0f, GameSceneBuilder.CameraOffset.Y, 10f), GameSceneBuilder.CameraPitch, GameSceneBuilder.CameraFieldOfView, 55f, 200f);
+
+    static (Runtime Runtime, GameObject[] Cars) Scene(Vector3 eye, float pitch, float fieldOfView, float fogStart, float fogEnd)
     {
         var runtime = new Runtime(seed: 1);
         var look = runtime.CreateObject("Look").AddComponent<SceneLook>();
-        look.FogStart = FogStart;
-        look.FogEnd = FogEnd;
+        look.FogStart = fogStart;
+        look.FogEnd = fogEnd;
         var camera = runtime.CreateObject("Camera");
-        camera.Transform.LocalPosition = Eye;
-        camera.Transform.LocalEulerAngles = new Vector3(8f, 180f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = FieldOfView;
+        camera.Transform.LocalPosition = eye;
+        camera.Transform.LocalEulerAngles = new Vector3(pitch, 180f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = fieldOfView;
         var ground = runtime.CreateObject("Ground");
         ground.Transform.LocalPosition = new Vector3(0f, -0.1f, -150f);
         ground.Transform.LocalScale = new Vector3(60f, 0.2f, 340f);
@@ -228,6 +234,85 @@ public class TrafficDrawTests(ITestOutputHelper output)
                 }
             }
             Assert.InRange(worst, 0, 15);
+        });
+    }
+
+    [DisplayFact]
+    public void Cars_driving_away_change_at_most_a_pixels_worth_wherever_a_face_goes()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = RideScene();
+            using var renderer = new Renderer();
+            var eye = new Vector3(0f, GameSceneBuilder.CameraOffset.Y, 10f);
+            int Triangles(GameObject car, float z)
+            {
+                car.Transform.LocalPosition = new Vector3(car.Transform.LocalPosition.X, 0f, z);
+                Raylib.BeginDrawing();
+                renderer.DrawContents(runtime);
+                Raylib.EndDrawing();
+                return renderer.LastTriangleCount;
+            }
+            // how much a picture differs from another: each pixel by its most changed channel, a whole pixel of contrast 1
+            static double Worth(uint[] a, uint[] b)
+            {
+                double sum = 0;
+                for (int i = 0; i < a.Length; i++)
+                {
+                    if (a[i] == b[i]) continue;
+                    int most = 0;
+                    for (int shift = 0; shift < 24; shift += 8) most = Math.Max(most, Math.Abs((int)(a[i] >> shift & 0xFF) - (int)(b[i] >> shift & 0xFF)));
+                    sum += most / 255.0;
+                }
+                return sum;
+            }
+            double worstTiny = 0, worst = 0;
+            int switches = 0, tinySwitches = 0;
+            for (int k = 0; k < cars.Length; k++)
+            {
+                var car = cars[k];
+                // in the rider's lane, a lane off and two off to either side, where its sides show most
+                Place(car, new[] { -8f, 0f, 8f, 4f, -4f }[k], 0f, eye.Z - 30f);
+                const float Step = 0.5f;
+                int last = Triangles(car, eye.Z - 30f);
+                for (float ahead = 30f + Step; ahead < 200f; ahead += Step)
+                {
+                    int now = Triangles(car, eye.Z - ahead);
+                    if (now == last) continue;
+                    // the switch to 0.4 mm
+                    float near = ahead - Step, far = ahead;
+                    while (far - near > 0.0004f)
+                    {
+                        float middle = 0.5f * (near + far);
+                        if (Triangles(car, eye.Z - middle) == last) near = middle; else far = middle;
+                    }
+                    last = now;
+                    Triangles(car, eye.Z - near);
+                    var before = Shot(renderer, runtime);
+                    Triangles(car, eye.Z - far);
+                    var after = Shot(renderer, runtime);
+                    // the same step again without a switch: what moving alone changes
+                    Triangles(car, eye.Z - far - (far - near));
+                    var moved = Shot(renderer, runtime);
+                    double change = Worth(before, after), alone = Worth(after, moved);
+                    switches++;
+                    MergedModels.KeepTinyFaces = true;
+                    bool tiny = Triangles(car, eye.Z - near) == Triangles(car, eye.Z - far);
+                    MergedModels.KeepTinyFaces = false;
+                    if (change - alone > 0.25) output.WriteLine($"{car.Name} at {near:F2} ahead: a switch {(tiny ? "(tiny faces) " : "")}changes {change:F2} pixels' worth, the same step alone {alone:F2}");
+                    worst = Math.Max(worst, change - alone);
+                    if (!tiny) continue;
+                    tinySwitches++;
+                    worstTiny = Math.Max(worstTiny, change - alone);
+                }
+                car.SetActive(false);
+            }
+            output.WriteLine($"{switches} switches, the worst {worst:F2} pixels' worth beyond the step alone; {tinySwitches} where tiny faces go, the worst {worstTiny:F2}");
+            Assert.True(tinySwitches > 10, $"only {tinySwitches} switches where tiny faces go");
+            // a tiny face is under a pixel's worth; the detail levels and thin faces move edges by up to half a
+            // pixel along a whole side of a car and stay within a few
+            Assert.InRange(worstTiny, 0, 1.0);
+            Assert.InRange(worst, 0, 4.0);
         });
     }
 }

@@ -131,4 +131,96 @@ public class TrafficMeshTests
 
         float Next(float from, float to) => from + (to - from) * (float)random.NextDouble();
     }
+
+    [Theory]
+    [InlineData(600, 960)]     // the phone frame
+    [InlineData(1920, 1080)]   // full screen, landscape: the same height of view, much wider
+    [InlineData(3840, 2160)]   // the largest screens: the same faces are four times the pixels
+    public void A_face_the_tiny_face_limits_leave_out_covers_under_their_share_of_a_pixel_anywhere_in_the_view(int width, int height)
+    {
+        const float FieldOfView = 80f * MathF.PI / 180f;
+        float pixelsPerSlope = DetailLevel.PixelsPerSlope(height, FieldOfView);
+        float tanX = MathF.Tan(FieldOfView / 2f) * width / height, tanY = MathF.Tan(FieldOfView / 2f);
+        var random = new Random(5);
+        int left = 0;
+        for (int n = 0; n < 20000; n++)
+        {
+            // a rectangle a few centimetres to a metre across, anywhere in the view, turned any way; the eye at 0 looking down +z
+            float depth = Next(5f, 200f);
+            var centre = new Vector3(Next(-tanX, tanX) * depth, Next(-tanY, tanY) * depth, depth);
+            var normal = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)));
+            if (Vector3.Dot(normal, -centre) < 0f) normal = -normal;
+            var u = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var v = Vector3.Cross(normal, u);
+            float a = MathF.Exp(Next(MathF.Log(0.01f), 0f)), b = MathF.Exp(Next(MathF.Log(0.01f), 0f));
+            var corners = new[] { centre - a / 2 * u - b / 2 * v, centre + a / 2 * u - b / 2 * v, centre + a / 2 * u + b / 2 * v, centre - a / 2 * u + b / 2 * v };
+            float fog = n % 3 == 0 ? 0f : Next(0f, 0.9f);
+            // as the renderer judges a model: its nearest point, and the least cosine off the axis any of it may have
+            float half = 0.5f * MathF.Sqrt(a * a + b * b);
+            float nearest = centre.Length() - half;
+            float offAxis = corners.Min(c => c.Z) / (centre.Length() + half);
+            float limit = DetailLevel.TinyFaceLimit(nearest, offAxis, fog, pixelsPerSlope, out float length);
+            float eyeAbove = Vector3.Dot(normal, -centre);
+            if (a * b * eyeAbove > limit || 2f * half > length) continue;
+            left++;
+            // in doubles, from the first corner: the pixels lie hundreds from the view's middle
+            var screen = corners.Select(c => (X: pixelsPerSlope * ((double)c.X / c.Z - (double)corners[0].X / corners[0].Z), Y: pixelsPerSlope * ((double)c.Y / c.Z - (double)corners[0].Y / corners[0].Z))).ToArray();
+            double area = 0, longest = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                area += 0.5 * (screen[i].X * screen[(i + 1) % 4].Y - screen[(i + 1) % 4].X * screen[i].Y);
+                for (int j = 0; j < 4; j++) longest = Math.Max(longest, Math.Sqrt(Math.Pow(screen[i].X - screen[j].X, 2) + Math.Pow(screen[i].Y - screen[j].Y, 2)));
+            }
+            Assert.True(Math.Abs(area) <= DetailLevel.TinyFacePixels / (1f - fog) * 1.001, $"face {a} × {b} at {centre}: {Math.Abs(area)} pixels");
+            Assert.True(longest <= DetailLevel.TinyFaceLength / (1f - fog) * 1.001, $"face {a} × {b} at {centre}: {longest} pixels long");
+        }
+        Assert.True(left > 1000, $"only {left} faces left out");
+
+        float Next(float from, float to) => from + (to - from) * (float)random.NextDouble();
+    }
+
+    [Fact]
+    public void Nothing_is_left_out_as_tiny_beside_or_behind_the_eye_and_everything_is_in_the_whole_fog()
+    {
+        Assert.Equal(0f, DetailLevel.TinyFaceLimit(0f, 0.9f, 0f, 500f, out float length));
+        Assert.Equal(0f, length);
+        Assert.Equal(0f, DetailLevel.TinyFaceLimit(50f, -0.1f, 0f, 500f, out length));
+        Assert.Equal(0f, length);
+        Assert.Equal(float.PositiveInfinity, DetailLevel.TinyFaceLimit(150f, 0.9f, 1.2f, 500f, out length));
+        Assert.Equal(float.PositiveInfinity, length);
+        // with no limit a face of any size shows; edge-on ones still go to the driver as before
+        var mesh = new ModelMesh(IndexedMesh.From(ModelGeometry.MergeTriangles(new[] { Part("Box", Shape.Box, Vector3.Zero, Vector3.One) }, 0)));
+        var eye = new Vector3(0.2f, 30f, -40f);
+        for (int t = 0; t < mesh.TriangleCount; t++) Assert.Equal(mesh.Shows(t, eye, 60f, 0f), mesh.Shows(t, eye, 60f, 0f, 0f, 0f));
+    }
+
+    [Fact]
+    public void Each_triangle_knows_the_area_and_length_of_its_parts_face()
+    {
+        var parts = new[]
+        {
+            Part("Body", Shape.Box, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f)),
+            Part("Tyre", Shape.Cylinder, new Vector3(1.2f, 0.33f, 1.2f), new Vector3(0.66f, 0.26f, 0.66f), new Vector3(0f, 0f, 90f)),
+        };
+        var areas = new List<float>();
+        var lengths = new List<float>();
+        var triangles = ModelGeometry.MergeTriangles(parts, new[] { 0, 2 }, null, null, areas, lengths);
+        Assert.Equal(triangles.VertexCount / 3, areas.Count);
+        Assert.Equal(areas.Count, lengths.Count);
+        for (int t = 0; t < areas.Count; t++)
+        {
+            var n = triangles.Normals[3 * t];
+            var at = triangles.Positions[3 * t];
+            if (at.X <= 1f + 1e-4f && MathF.Abs(at.Z) <= 2f + 1e-4f && at.Y >= -1e-4f && at.Y <= 1f + 1e-4f && MathF.Abs(at.X) >= 1f - 1e-4f && n.X > 0.99f && at.X < 1.05f)
+            {
+                // the body's +x side, 4 × 1
+                Assert.Equal(4f, areas[t], 3);
+                Assert.Equal(MathF.Sqrt(17f), lengths[t], 3);
+            }
+        }
+        // the tyre at its coarsest is a square prism: each cap a square of diagonal 0.66, each tread a 0.26 wide strip
+        var capAreas = Enumerable.Range(0, areas.Count).Where(t => MathF.Abs(triangles.Normals[3 * t].X) > 0.99f && triangles.Positions[3 * t].X > 1.05f).Select(t => MathF.Round(areas[t], 4)).Distinct().ToList();
+        Assert.Single(capAreas);
+        Assert.Equal(0.66f * 0.66f / 2f, capAreas[0], 3);
+    }
 }

@@ -24,6 +24,9 @@ sealed class MergedModels : IDisposable
     /// <summary>Corners keep their normals and the smooth program lights them: for the check that both light alike (set before the first frame).</summary>
     internal static bool LightOnGpu;
 
+    /// <summary>Faces under <see cref="DetailLevel.TinyFacePixels"/> on the screen are drawn all the same: for tests that tell which rule changed a picture.</summary>
+    internal static bool KeepTinyFaces;
+
     /// <summary>A model of this frame, waiting to be placed.</summary>
     struct Model
     {
@@ -31,7 +34,7 @@ sealed class MergedModels : IDisposable
         public Matrix4x4 RaylibWorld;
         public bool MirrorsWinding, BelowEye;
         public Vector3 Eye;
-        public float EyeReach, Thin, Depth;
+        public float EyeReach, Thin, Tiny, TinyLength, Depth;
     }
 
     /// <summary>A run of the buffer that goes into one mesh: its corners and its indices (counted from its first corner).</summary>
@@ -107,18 +110,19 @@ sealed class MergedModels : IDisposable
     /// Adds a model drawn with <paramref name="raylibWorld"/> (<paramref name="mirrorsWinding"/> as
     /// <see cref="RaylibSpace.MirrorsWinding"/> says), seen from <paramref name="eye"/> in the model's frame,
     /// <paramref name="eyeReach"/> at most from any of its corners; faces up to <paramref name="thin"/> thin
-    /// (<see cref="ModelMesh.Thinness"/>, model units) are left out.
+    /// (<see cref="ModelMesh.Thinness"/>, model units) are left out, and faces under <paramref name="tiny"/> and
+    /// <paramref name="tinyLength"/> on the screen (<see cref="DetailLevel.TinyFaceLimit"/>, model units).
     /// <paramref name="depth"/> is how far ahead of the eye its nearest point may be; a model wholly below the
     /// eye (<paramref name="belowEye"/>) that far in the fog shows only the fog's colour on the fog's colour.
     /// </summary>
-    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float depth, bool belowEye)
+    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float tiny, float tinyLength, float depth, bool belowEye)
     {
         if (mesh.CornerCount == 0 || mesh.CornerCount > CornersPerMesh || count == waiting.Length) return;
         nearest[count] = depth;
         waiting[count++] = new Model
         {
             Mesh = mesh, RaylibWorld = raylibWorld, MirrorsWinding = mirrorsWinding, BelowEye = belowEye,
-            Eye = eye, EyeReach = eyeReach, Thin = thin, Depth = depth,
+            Eye = eye, EyeReach = eyeReach, Thin = thin, Tiny = KeepTinyFaces ? 0f : tiny, TinyLength = tinyLength, Depth = depth,
         };
     }
 
@@ -190,7 +194,7 @@ sealed class MergedModels : IDisposable
         bool turn = !model.MirrorsWinding;
         for (int t = 0; t < triangles; t++)
         {
-            if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin)) continue;
+            if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin, model.Tiny, model.TinyLength)) continue;
             int i = 3 * t;
             indices[at] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, ref next);
             indices[at + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, ref next);

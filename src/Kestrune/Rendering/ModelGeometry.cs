@@ -23,11 +23,14 @@ public static class ModelGeometry
         MergeTriangles(parts, Enumerable.Repeat(level, parts.Count).ToArray(), null, null);
 
     /// <summary>
-    /// The merged triangles with each part at its own detail level (<paramref name="levels"/>), and into
-    /// <paramref name="thinness"/> each one's thinness out of <paramref name="thin"/> (<see cref="ThinFaces.For"/> of the same parts).
+    /// The merged triangles with each part at its own detail level (<paramref name="levels"/>), into
+    /// <paramref name="thinness"/> each one's thinness out of <paramref name="thin"/> (<see cref="ThinFaces.For"/> of the same parts),
+    /// into <paramref name="faceAreas"/> the area of the face each lies on (its part's triangles in its plane, as merged)
+    /// and into <paramref name="faceLengths"/> how long that face is at most (the diagonal of the box round its corners).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per model and level: compiled optimised at once
-    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int[] levels, float[][]? thin, List<float>? thinness)
+    public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int[] levels, float[][]? thin, List<float>? thinness,
+        List<float>? faceAreas = null, List<float>? faceLengths = null)
     {
         var shapes = new Dictionary<(Shape, int), TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
@@ -36,6 +39,9 @@ public static class ModelGeometry
                 toUnit[i] = inverse;
 
         var merged = new TriangleList();
+        // per merged triangle, its face (part and outward normal to a thousandth) and its own area
+        var faces = new List<(int Part, int X, int Y, int Z)>();
+        var ownAreas = new List<float>();
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
@@ -58,6 +64,34 @@ public static class ModelGeometry
                 if (mirrored) merged.AddOriented(a, c, b, na, nc, nb, tint);
                 else merged.AddOriented(a, b, c, na, nb, nc, tint);
                 if (thin is not null) thinness?.Add(thin[p][FaceOf(part, unit.Normals[v], unit.Normals[v + 1])]);
+                if (faceAreas is not null)
+                {
+                    var face = Vector3.Cross(b - a, c - a);
+                    float twice = face.Length();
+                    var n = twice > 0f ? face / twice : Vector3.Zero;
+                    faces.Add((p, (int)MathF.Round(1000f * n.X), (int)MathF.Round(1000f * n.Y), (int)MathF.Round(1000f * n.Z)));
+                    ownAreas.Add(0.5f * twice);
+                }
+            }
+        }
+        if (faceAreas is not null)
+        {
+            // the parts are convex: one normal is one face
+            var sums = new Dictionary<(int, int, int, int), (float Area, Vector3 Min, Vector3 Max)>();
+            for (int t = 0; t < faces.Count; t++)
+            {
+                var (area, min, max) = sums.TryGetValue(faces[t], out var sum) ? sum : (0f, new Vector3(float.MaxValue), new Vector3(float.MinValue));
+                for (int corner = 3 * t; corner < 3 * t + 3; corner++)
+                {
+                    min = Vector3.Min(min, merged.Positions[corner]);
+                    max = Vector3.Max(max, merged.Positions[corner]);
+                }
+                sums[faces[t]] = (area + ownAreas[t], min, max);
+            }
+            foreach (var face in faces)
+            {
+                faceAreas.Add(sums[face].Area);
+                faceLengths?.Add(Vector3.Distance(sums[face].Min, sums[face].Max));
             }
         }
         return merged;

@@ -12,12 +12,16 @@ public sealed class ModelMesh
     public const float CullMargin = 1e-3f;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // once per model
-    public ModelMesh(IndexedMesh mesh, float[]? thinness = null)
+    public ModelMesh(IndexedMesh mesh, float[]? thinness = null, float[]? faceAreas = null, float[]? faceLengths = null)
     {
         Mesh = mesh;
         Indices = mesh.Indices;
         if (thinness is not null && thinness.Length != mesh.TriangleCount) throw new ArgumentException("One thinness per triangle.", nameof(thinness));
+        if (faceAreas is not null && faceAreas.Length != mesh.TriangleCount) throw new ArgumentException("One face area per triangle.", nameof(faceAreas));
         Thinness = thinness ?? Enumerable.Repeat(float.PositiveInfinity, mesh.TriangleCount).ToArray();
+        if (faceLengths is not null && faceLengths.Length != mesh.TriangleCount) throw new ArgumentException("One face length per triangle.", nameof(faceLengths));
+        FaceAreas = faceAreas ?? Enumerable.Repeat(float.PositiveInfinity, mesh.TriangleCount).ToArray();
+        FaceLengths = faceLengths ?? Enumerable.Repeat(float.PositiveInfinity, mesh.TriangleCount).ToArray();
         Planes = new Vector4[mesh.TriangleCount];
         for (int t = 0; t < Planes.Length; t++)
         {
@@ -29,12 +33,14 @@ public sealed class ModelMesh
         }
     }
 
-    ModelMesh(IndexedMesh mesh, ushort[] indices, Vector4[] planes, float[] thinness)
+    ModelMesh(IndexedMesh mesh, ushort[] indices, Vector4[] planes, float[] thinness, float[] faceAreas, float[] faceLengths)
     {
+        FaceLengths = faceLengths;
         Mesh = mesh;
         Indices = indices;
         Planes = planes;
         Thinness = thinness;
+        FaceAreas = faceAreas;
     }
 
     /// <summary>Some of this mesh's triangles (numbers in order), sharing its corners.</summary>
@@ -43,6 +49,8 @@ public sealed class ModelMesh
         var indices = new ushort[3 * triangles.Count];
         var planes = new Vector4[triangles.Count];
         var thinness = new float[triangles.Count];
+        var faceAreas = new float[triangles.Count];
+        var faceLengths = new float[triangles.Count];
         for (int k = 0; k < triangles.Count; k++)
         {
             int t = triangles[k];
@@ -51,8 +59,10 @@ public sealed class ModelMesh
             indices[3 * k + 2] = Indices[3 * t + 2];
             planes[k] = Planes[t];
             thinness[k] = Thinness[t];
+            faceAreas[k] = FaceAreas[t];
+            faceLengths[k] = FaceLengths[t];
         }
-        return new ModelMesh(Mesh, indices, planes, thinness);
+        return new ModelMesh(Mesh, indices, planes, thinness, faceAreas, faceLengths);
     }
 
     /// <summary>The corners (shared by the meshes of one level); its own triangles are <see cref="Indices"/>.</summary>
@@ -74,16 +84,31 @@ public sealed class ModelMesh
     /// </summary>
     public float[] Thinness { get; }
 
+    /// <summary>
+    /// Per triangle, in model units: the area of the face it lies on (all its part's triangles in its plane;
+    /// infinite where not known). A face turned so far from the eye, or so far away, that it covers less than
+    /// <see cref="DetailLevel.TinyFacePixels"/> of a pixel on the screen is left out (<see cref="Shows"/>).
+    /// </summary>
+    public float[] FaceAreas { get; }
+
+    /// <summary>Per triangle, in model units: how long the face it lies on is at most (infinite where not known).</summary>
+    public float[] FaceLengths { get; }
+
     public int CornerCount => Mesh.Positions.Length;
 
     /// <summary>
     /// Whether triangle <paramref name="t"/> is to be drawn for an eye at <paramref name="eye"/> (model frame,
-    /// at most <paramref name="eyeReach"/> from any corner) where faces up to <paramref name="thin"/> thin may go.
+    /// at most <paramref name="eyeReach"/> from any corner) where faces up to <paramref name="thin"/> thin may go,
+    /// and, when <paramref name="tiny"/> is above 0, faces whose area times the eye's height over their plane is
+    /// at most <paramref name="tiny"/> and which are at most <paramref name="tinyLength"/> long
+    /// (<see cref="DetailLevel.TinyFaceLimit"/>) too.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public bool Shows(int t, Vector3 eye, float eyeReach, float thin)
+    public bool Shows(int t, Vector3 eye, float eyeReach, float thin, float tiny = 0f, float tinyLength = 0f)
     {
         var plane = Planes[t];
-        return plane.X * eye.X + plane.Y * eye.Y + plane.Z * eye.Z - plane.W > -CullMargin * eyeReach && Thinness[t] > thin;
+        float above = plane.X * eye.X + plane.Y * eye.Y + plane.Z * eye.Z - plane.W;
+        return above > -CullMargin * eyeReach && Thinness[t] > thin
+            && (tiny <= 0f || FaceAreas[t] * above > tiny || FaceLengths[t] > tinyLength);
     }
 }

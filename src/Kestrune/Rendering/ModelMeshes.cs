@@ -66,10 +66,12 @@ sealed class ModelMeshes
         for (int level = 0; level < errors.Count; level++)
         {
             var thinness = new List<float>();
-            var triangles = ModelGeometry.MergeTriangles(parts, partLevels[level], thin, thinness);
+            var faceAreas = new List<float>();
+            var faceLengths = new List<float>();
+            var triangles = ModelGeometry.MergeTriangles(parts, partLevels[level], thin, thinness, faceAreas, faceLengths);
             if (level == 0)
                 foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray());
+            var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray(), faceAreas.ToArray(), faceLengths.ToArray());
             meshes[level] = new ModelMesh[EyeRegion.Count];
             Array.Fill(meshes[level], whole);
             if (triangles.VertexCount > 0)

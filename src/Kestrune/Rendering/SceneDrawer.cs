@@ -36,6 +36,8 @@ sealed class SceneDrawer : IDisposable
     /// <summary>The look this frame's walk takes to be the scene's (the last frame's), and the view depth past which it fogs a low solid out.</summary>
     SceneLook? assumedLook;
     float fogCut = float.PositiveInfinity;
+    /// <summary>The fog of the look this frame's walk assumes: it starts and is whole at these view depths.</summary>
+    float fogStart, fogEnd;
     /// <summary>The view has no roll: everything below the eye lies below the horizon's row, where no sky is drawn.</summary>
     bool levelView;
 
@@ -156,6 +158,8 @@ sealed class SceneDrawer : IDisposable
     {
         var fogLook = assumed ?? defaultLook;
         fogCut = levelView ? WholeFogDepth(fogLook) : float.PositiveInfinity;
+        fogStart = fogLook.FogStart;
+        fogEnd = WholeFogDepth(fogLook);
         this.queueSolids = queueSolids;
         lowestGround = float.PositiveInfinity;
         shapes.Clear();
@@ -250,8 +254,12 @@ sealed class SceneDrawer : IDisposable
         int region = EyeRegion.Of(eye, entry.Min, entry.Max);
         // a model wholly under the eye lies below the horizon, where the view behind it is fog-coloured too
         bool belowEye = centre.Y + radius < eyeWorld.Y;
+        float nearestDepth = Depth(centre) - radius;
+        // below the horizon whatever shows past a face lies as deep in the fog as the face, or deeper
+        float fog = belowEye ? (nearestDepth - fogStart) / Math.Max(fogEnd - fogStart, 0.001f) : 0f;
+        float tiny = DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out float tinyLength) / (scale * scale * scale);
         merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
-                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, Depth(centre) - radius, belowEye);
+                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye);
 
         foreach (int i in entry.Separate)
         {
