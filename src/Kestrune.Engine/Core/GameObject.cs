@@ -65,6 +65,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.GameObject = this;
         components.Add(component);
+        Transform.TreeChanged();
         component.OnAttached();
         Runtime.ComponentAdded(component);
         return component;
@@ -109,7 +110,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentNow(Component c) => components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        components.Remove(c);
+        Transform.TreeChanged();
+    }
 
     public override string ToString() => Name;
 }

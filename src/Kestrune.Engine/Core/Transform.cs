@@ -33,9 +33,27 @@ public sealed class Transform
     /// <summary>Bumped on every change here; used by caches of world matrices.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { KeepTickStart(); localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { KeepTickStart(); localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    /// <summary>
+    /// Bumped on every change here or anywhere below: a pose, a child come or gone, a component added or
+    /// taken off. Lets a renderer keep what it learned about a part of the scene that stands still.
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set { KeepTickStart(); localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { KeepTickStart(); localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+
+    void Changed()
+    {
+        Version++;
+        TreeChanged();
+    }
+
+    /// <summary>Something in this subtree changed: every transform from here up to the root learns of it.</summary>
+    internal void TreeChanged()
+    {
+        for (var t = this; t is not null; t = t.Parent) t.TreeVersion++;
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -144,9 +162,10 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
         bool wasRoot = Parent is null;
         Parent?.children?.Remove(this);
+        Parent?.TreeChanged();
         Parent = parent;
         if (parent is not null) (parent.children ??= new List<Transform>()).Add(this);
-        Version++;
+        Changed();
         if (wasRoot != (parent is null)) GameObject.Runtime.RootStatusChanged(GameObject, isRoot: parent is null);
         GameObject.ParentChanged();
     }
@@ -157,12 +176,13 @@ public sealed class Transform
         if (Parent?.children is not { } siblings) return;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        Version++;
+        Changed();
     }
 
     internal void DetachFromParentForDestroy()
     {
         Parent?.children?.Remove(this);
+        Parent?.TreeChanged();
         Parent = null;
     }
 }

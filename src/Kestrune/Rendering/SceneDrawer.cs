@@ -21,6 +21,9 @@ sealed class SceneDrawer : IDisposable
     readonly SceneShader shader = new();
     readonly SceneLook defaultLook = new();
     readonly List<ParticleEmitter> emitters = new();
+    readonly StillRows stillRows = new();
+    /// <summary>The tick the drawn frame belongs to.</summary>
+    long tick;
     SceneLook? look;
     ViewVolume volume;
     Vector3 eyeWorld, viewForward;
@@ -64,6 +67,7 @@ sealed class SceneDrawer : IDisposable
         var camera = runtime.MainCamera;
         // everything is drawn between the last two ticks, where the frame's moment lies
         blend = runtime.Ticks.Blend;
+        tick = runtime.Time.FrameCount;
         var rotation = camera?.Transform.DrawnWorldRotation(blend) ?? Quaternion.Identity;
         var engineEye = camera?.Transform.DrawnLocalToWorld(blend).Translation ?? Vector3.Zero;
         if (camera is not null)
@@ -207,14 +211,25 @@ sealed class SceneDrawer : IDisposable
 
         if (model is not null && model.Enabled && queueSolids) QueueModel(model, world);
 
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
+        int children = t.ChildCount;
+        // a long row of still scenery: children wholly out of view are passed over
+        var row = queueSolids && children >= StillRows.MinChildren ? stillRows.For(t, world, tick) : null;
+        for (int i = 0; i < children; i++)
+        {
+            if (row is not null && row.Outside(i, volume))
+            {
+                skipped += row.Solids[i];
+                continue;
+            }
+            Walk(t.GetChild(i).GameObject, world);
+        }
     }
 
     /// <summary>
     /// scale × rotation × translation × parent. Most of the scenery is not turned, and then the product is
     /// the parent's axes scaled and its origin moved: a few multiplies instead of three matrix products.
     /// </summary>
-    static Matrix4x4 LocalToWorld(Vector3 scale, Quaternion turn, Vector3 position, in Matrix4x4 parent)
+    internal static Matrix4x4 LocalToWorld(Vector3 scale, Quaternion turn, Vector3 position, in Matrix4x4 parent)
     {
         if (!turn.IsIdentity)
             return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position) * parent;

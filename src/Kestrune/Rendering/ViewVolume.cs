@@ -36,7 +36,12 @@ public readonly struct ViewVolume
         float axes = new Vector3(world.M11, world.M12, world.M13).LengthSquared()
             + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
             + new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float radius = 0.5f * MathF.Sqrt(axes);
+        return MayShowSphere(centre, 0.5f * MathF.Sqrt(axes));
+    }
+
+    /// <summary>Whether anything inside the sphere at <paramref name="centre"/> may show in the view.</summary>
+    public bool MayShowSphere(Vector3 centre, float radius)
+    {
         var d = centre - eye;
         float z = Vector3.Dot(d, forward);
         if (z < near - radius || z > far + radius) return false;
