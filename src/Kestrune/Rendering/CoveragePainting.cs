@@ -9,10 +9,10 @@ namespace Kestrune.Desktop.Rendering;
 /// </summary>
 static unsafe class CoveragePainting
 {
-    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
 
-    /// <summary>Starts painting into a new <paramref name="width"/> × <paramref name="height"/> texture with <paramref name="make"/>; false (nothing held) when the driver refuses.</summary>
-    public static bool Begin(int width, int height, FlatShader flat, Shader make, out uint texture, out uint framebuffer)
+    /// <summary>Starts painting into a new <paramref name="width"/> × <paramref name="height"/> texture with <paramref name="programs"/>' make program; false (nothing held) when the driver refuses.</summary>
+    public static bool Begin(int width, int height, FlatShader flat, CoveragePrograms programs, out uint texture, out uint framebuffer)
     {
         texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1);
         framebuffer = Rlgl.LoadFramebuffer();
@@ -36,9 +36,9 @@ static unsafe class CoveragePainting
         Rlgl.LoadIdentity();
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
-        flat.Custom(make);
-        // opacity adds up as blending adds it: a + below * (1 - a)
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
+        flat.Custom(programs.Make);
+        // opacity adds up as blending adds it: a + below * (1 - a), of white weighed by a or of a itself
+        Rlgl.SetBlendFactorsSeparate(programs.PaintsWhite ? GlSrcAlpha : GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         return true;
     }

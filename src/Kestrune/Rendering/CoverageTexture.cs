@@ -33,11 +33,14 @@ static unsafe class CoverageTexture
     }
 
     /// <summary>From now on the one-channel texture is sampled as (1, 1, 1, coverage).</summary>
-    public static void ReadAsWhite(Texture2D texture)
+    public static void ReadAsWhite(Texture2D texture) => ReadAsWhite(texture.Id);
+
+    /// <inheritdoc cref="ReadAsWhite(Texture2D)"/>
+    public static void ReadAsWhite(uint texture)
     {
         if (!CanRead) return;
         int* swizzle = stackalloc int[] { One, One, One, Red };
-        Rlgl.EnableTexture(texture.Id);
+        Rlgl.EnableTexture(texture);
         (*texParameteriv)(Texture2D, TextureSwizzleRgba, swizzle);
         Rlgl.DisableTexture();
     }

@@ -101,12 +101,22 @@ sealed class FlatShader : IDisposable
     public void Glyphs()
     {
         if (on == Mode.Glyphs) return;
+        var (shader, valid) = GlyphProgram();
+        Use(Mode.Glyphs, shader, valid);
+    }
+
+    /// <summary>
+    /// The glyphs' program, made now if it was not yet, and whether the driver took it: a texel's colour
+    /// times the corner's, which also paints and draws coverage pictures read as white (<see cref="CoverageTexture"/>).
+    /// </summary>
+    public (Shader Shader, bool Valid) GlyphProgram()
+    {
         if (!glyphsMade)
         {
             (glyphs, glyphsValid) = Load(GlyphVertexSource, GlyphFragmentSource);
             glyphsMade = true;
         }
-        Use(Mode.Glyphs, glyphs, glyphsValid);
+        return (glyphs, glyphsValid);
     }
 
     /// <summary>Back to raylib's own shader, for text and textures.</summary>

@@ -54,18 +54,20 @@ sealed unsafe class GlyphPictures : IDisposable
     readonly Wanted[] wanted = new Wanted[2 * MostGlyphs + 2 * 9 * 4];
     readonly byte[] ink = new byte[MostSide * MostSide];
     readonly FlatShader flat;
-    readonly Shader make, draw;
+    readonly CoveragePrograms programs;
     readonly bool valid;
     uint atlas;
     int count, shelfX, shelfY, shelfHeight, frame, madeFrame = -1;
 
-    /// <summary>Pictures made and drawn with the label cache's programs (which it keeps and unloads).</summary>
+    /// <summary>Pictures made and drawn with the label cache's programs (which it keeps and gives back).</summary>
     public GlyphPictures(FlatShader flat, LabelCache labels)
     {
         this.flat = flat;
-        (make, draw, valid) = labels.Programs;
+        programs = labels.Programs;
+        valid = programs.Valid;
         if (valid) atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedGrayscale, 1);
         valid &= atlas != 0;
+        if (valid) programs.Prepare(atlas);
         Clear();
         if (valid) Rehearse();
     }
@@ -132,14 +134,15 @@ sealed unsafe class GlyphPictures : IDisposable
             if (count + all > MostEntries) all = n;
             if (!Make(n, all, size, color.A, outlineFont ?? font, font)) return false;
         }
-        flat.Custom(draw);
+        flat.Custom(programs.Draw);
         Rlgl.SetTexture(atlas);
         Rlgl.Begin(DrawMode.Quads);
+        // the line's opacity is in the pictures already
         var c = outlineColor;
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
         for (int i = 0; i < n; i++)
         {
-            if (i == outlines) Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            if (i == outlines) Rlgl.Color4ub(color.R, color.G, color.B, 255);
             ref var w = ref wanted[i];
             ref var e = ref entries[w.Entry];
             if (e.InkWidth <= 0) continue;
@@ -292,7 +295,7 @@ sealed unsafe class GlyphPictures : IDisposable
         }
         if (height == 0) return true;
 
-        if (!CoveragePainting.Begin(width, height, flat, make, out uint texture, out uint framebuffer)) return false;
+        if (!CoveragePainting.Begin(width, height, flat, programs, out uint texture, out uint framebuffer)) return false;
         // each glyph has a band of its own: no two overlap
         var white = new Color((byte)255, (byte)255, (byte)255, alpha);
         for (int i = 0; i < all; i++)

@@ -23,34 +23,6 @@ sealed unsafe class LabelCache : IDisposable
     /// <summary>The biggest picture kept (pixels), both passes together.</summary>
     const int MostPixels = 1 << 18;
 
-    // the glyphs are laid out as the font's own drawing lays them
-    internal const string CoverageVertex = FlatShader.GlyphVertexSource;
-
-    // making the picture: the opacity the font's own shader would give, summed as blending sums it
-    internal const string MakeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        flat in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            float a = (texture(texture0, fragTexCoord) * colDiffuse * fragColor).a;
-            finalColor = vec4(a, a, a, a);
-        }
-        """;
-
-    // drawing it back: the colour as given, the opacity read from the picture
-    internal const string DrawFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        flat in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(fragColor.rgb, texture(texture0, fragTexCoord).r); }
-        """;
-
     /// <summary>What the cache has for a line.</summary>
     public enum State { None, Ready, Make }
 
@@ -68,19 +40,18 @@ sealed unsafe class LabelCache : IDisposable
     readonly Slot[] slots = new Slot[Slots];
     readonly int[] text = new int[Slots * MostCodepoints];
     readonly FlatShader flat;
-    readonly Shader make, draw;
+    readonly CoveragePrograms programs;
     readonly bool valid;
 
-    /// <summary>The programs that make a coverage picture and draw one back, valid or not (shared with <see cref="GlyphPictures"/>: one program, no switch between a label and a counter).</summary>
-    internal (Shader Make, Shader Draw, bool Valid) Programs => (make, draw, valid);
+    /// <summary>The programs that make a coverage picture and draw one back (shared with <see cref="GlyphPictures"/>: no switch between a label and a counter).</summary>
+    internal CoveragePrograms Programs => programs;
     int frame, making = -1;
 
     public LabelCache(FlatShader flat)
     {
         this.flat = flat;
-        make = Raylib.LoadShaderFromMemory(CoverageVertex, MakeFragment);
-        draw = Raylib.LoadShaderFromMemory(CoverageVertex, DrawFragment);
-        valid = Raylib.IsShaderValid(make) && Raylib.IsShaderValid(draw) && make.Id != Rlgl.GetShaderIdDefault() && draw.Id != Rlgl.GetShaderIdDefault();
+        programs = new CoveragePrograms(flat);
+        valid = programs.Valid;
         if (valid) Rehearse();
     }
 
@@ -202,7 +173,7 @@ sealed unsafe class LabelCache : IDisposable
         int passes = s.Outline ? 2 : 1;
         if (w <= 0 || h <= 0 || (long)w * h * passes > MostPixels) { s.Refused = true; return false; }
         s.X = x0; s.Y = y0; s.Width = w; s.Height = h;
-        if (!CoveragePainting.Begin(w, h * passes, flat, make, out s.Texture, out s.Framebuffer)) { s.Refused = true; return false; }
+        if (!CoveragePainting.Begin(w, h * passes, flat, programs, out s.Texture, out s.Framebuffer)) { s.Refused = true; return false; }
         origin = new Vector2(-x0, -y0);
         making = slot;
         return true;
@@ -233,6 +204,7 @@ sealed unsafe class LabelCache : IDisposable
         if (x1 < 0) { x0 = y0 = 0; x1 = y1 = -1; }
         s.InkX = x0; s.InkY = y0; s.InkWidth = x1 - x0 + 1; s.InkHeight = y1 - y0 + 1;
         uint picture = Rlgl.LoadTexture(rgba, w, h, PixelFormat.UncompressedGrayscale, 1);
+        if (picture != 0) programs.Prepare(picture);
         Raylib.MemFree(rgba);
         s.Framebuffer = 0;
         s.Texture = picture;
@@ -248,13 +220,14 @@ sealed unsafe class LabelCache : IDisposable
         int passes = s.Outline ? 2 : 1;
         float x = at.X + s.X + s.InkX, y = at.Y + s.Y + s.InkY, w = s.InkWidth, h = s.InkHeight;
         float u0 = (float)s.InkX / s.Width, u1 = (float)(s.InkX + s.InkWidth) / s.Width;
-        flat.Custom(draw);
+        flat.Custom(programs.Draw);
         Rlgl.SetTexture(s.Texture);
         Rlgl.Begin(DrawMode.Quads);
         for (int p = 0; p < passes; p++)
         {
+            // the line's opacity is in the picture already
             var c = s.Outline && p == 0 ? outline : color;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
             float top = (float)(p * s.Height + s.InkY) / (s.Height * passes), bottom = (float)(p * s.Height + s.InkY + s.InkHeight) / (s.Height * passes);
             Rlgl.TexCoord2f(u0, top); Rlgl.Vertex2f(x, y);
             Rlgl.TexCoord2f(u0, bottom); Rlgl.Vertex2f(x, y + h);
@@ -268,6 +241,6 @@ sealed unsafe class LabelCache : IDisposable
     public void Dispose()
     {
         Clear();
-        if (valid) { Raylib.UnloadShader(make); Raylib.UnloadShader(draw); }
+        programs.Dispose();
     }
 }
