@@ -155,6 +155,53 @@ public class TrafficDrawTests(ITestOutputHelper output)
     }
 
     [DisplayFact]
+    public void A_cars_lamps_placed_with_it_look_as_when_drawn_on_their_own_on_and_off()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            // near, where every side of a lamp shows, and one turned to show its front lamps; half the lamps lit
+            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -2f - 7f * k);
+            cars[3].Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
+            int lamps = 0;
+            void Light(GameObject go)
+            {
+                if (go.GetComponent<LightSource>() is { } light) light.On = lamps++ % 2 == 0;
+                for (int i = 0; i < go.ChildCount; i++) Light(go.GetChild(i));
+            }
+            foreach (var car in cars) Light(car);
+            Assert.True(lamps >= 20, $"{lamps} lamps");
+            uint[] Draw(bool withModels, out int solids)
+            {
+                SceneDrawer.LampsWithModels = withModels;
+                try
+                {
+                    using var renderer = new Renderer();
+                    var shot = Shot(renderer, runtime);
+                    solids = renderer.LastDrawCount;
+                    return shot;
+                }
+                finally { SceneDrawer.LampsWithModels = true; }
+            }
+            var merged = Draw(withModels: true, out int mergedSolids);
+            var apart = Draw(withModels: false, out int apartSolids);
+            Assert.True(apartSolids >= mergedSolids + lamps - 2, $"{apartSolids} solids drawn apart, {mergedSolids} with the cars");
+            int worst = 0, differ = 0;
+            for (int i = 0; i < merged.Length; i++)
+            {
+                if (merged[i] == apart[i]) continue;
+                differ++;
+                for (int shift = 0; shift < 24; shift += 8)
+                    worst = Math.Max(worst, Math.Abs((int)(merged[i] >> shift & 0xFF) - (int)(apart[i] >> shift & 0xFF)));
+            }
+            output.WriteLine($"{differ} pixels differ, by at most {worst} of 255");
+            // lit on the CPU with the program's arithmetic: a channel may round one step the other way
+            Assert.InRange(worst, 0, 1);
+            Assert.InRange(differ, 0, 50);
+        });
+    }
+
+    [DisplayFact]
     public void Cars_that_take_more_than_one_mesh_look_the_same_as_in_one()
     {
         InWindow(() =>

@@ -35,7 +35,12 @@ sealed class MergedModels : IDisposable
         public bool MirrorsWinding, BelowEye;
         public Vector3 Eye;
         public float EyeReach, Thin, Tiny, TinyLength, Depth;
+        /// <summary>Multiplies the mesh's colours; its alpha is the least the model is unlit (a lamp that is on).</summary>
+        public Vector4 Tint;
     }
+
+    /// <summary>The tint that leaves a model's own colours as they are.</summary>
+    public static readonly Vector4 OwnColours = new(1f, 1f, 1f, 0f);
 
     /// <summary>A run of the buffer that goes into one mesh: its corners and its indices (counted from its first corner).</summary>
     struct Segment
@@ -114,15 +119,17 @@ sealed class MergedModels : IDisposable
     /// <paramref name="tinyLength"/> on the screen (<see cref="DetailLevel.TinyFaceLimit"/>, model units).
     /// <paramref name="depth"/> is how far ahead of the eye its nearest point may be; a model wholly below the
     /// eye (<paramref name="belowEye"/>) that far in the fog shows only the fog's colour on the fog's colour.
+    /// <paramref name="tint"/> multiplies the mesh's colours (<see cref="OwnColours"/> by default).
     /// </summary>
-    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float tiny, float tinyLength, float depth, bool belowEye)
+    public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float tiny, float tinyLength, float depth, bool belowEye,
+        Vector4? tint = null)
     {
         if (mesh.CornerCount == 0 || mesh.CornerCount > CornersPerMesh || count == waiting.Length) return;
         nearest[count] = depth;
         waiting[count++] = new Model
         {
             Mesh = mesh, RaylibWorld = raylibWorld, MirrorsWinding = mirrorsWinding, BelowEye = belowEye,
-            Eye = eye, EyeReach = eyeReach, Thin = thin, Tiny = KeepTinyFaces ? 0f : tiny, TinyLength = tinyLength, Depth = depth,
+            Eye = eye, EyeReach = eyeReach, Thin = thin, Tiny = KeepTinyFaces ? 0f : tiny, TinyLength = tinyLength, Depth = depth, Tint = tint ?? OwnColours,
         };
     }
 
@@ -192,13 +199,14 @@ sealed class MergedModels : IDisposable
         int first = corners, firstIndex = indexCount, next = corners, at = indexCount;
         // the buffer is drawn as mirrored: a model that is not has its triangles turned to match
         bool turn = !model.MirrorsWinding;
+        var tint = model.Tint;
         for (int t = 0; t < triangles; t++)
         {
             if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin, model.Tiny, model.TinyLength)) continue;
             int i = 3 * t;
-            indices[at] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, ref next);
-            indices[at + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, ref next);
-            indices[at + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix, ref next);
+            indices[at] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, tint, ref next);
+            indices[at + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, tint, ref next);
+            indices[at + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix, tint, ref next);
             at += 3;
         }
         corners = next;
@@ -223,7 +231,7 @@ sealed class MergedModels : IDisposable
 
     /// <summary>The corner's index in this frame's buffer, placed in the world the first time a kept triangle uses it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix, ref int next)
+    ushort Corner(IndexedMesh mesh, int corner, in Matrix4x4 world, in Matrix4x4 normalMatrix, Vector4 tint, ref int next)
     {
         int at = placed[corner];
         if (at < 0)
@@ -232,12 +240,14 @@ sealed class MergedModels : IDisposable
             at = placed[corner] = slot - segmentCorner;
             positions[slot] = Vector3.Transform(mesh.Positions[corner], world);
             var normal = Vector3.TransformNormal(mesh.Normals[corner], normalMatrix);
+            var own = mesh.Tints[corner];
+            var colour = new Vector4(own.X * tint.X, own.Y * tint.Y, own.Z * tint.Z, MathF.Max(own.W, tint.W));
             if (lightOnGpu)
             {
                 normals[slot] = normal;
-                tints[slot] = mesh.Tints[corner];
+                tints[slot] = colour;
             }
-            else tints[slot] = new Vector4(SceneShader.Shade(normal, mesh.Tints[corner], light), 1f);
+            else tints[slot] = new Vector4(SceneShader.Shade(normal, colour, light), 1f);
         }
         return (ushort)at;
     }

@@ -180,7 +180,8 @@ sealed class SceneDrawer : IDisposable
     /// <summary>Past this view depth the shader's fog is whole (it divides by at least 0.001).</summary>
     static float WholeFogDepth(SceneLook look) => Math.Max(look.FogEnd, look.FogStart + 0.001f);
 
-    void Walk(GameObject go, in Matrix4x4 parentWorld)
+    /// <summary>Walks an object and its children; <paramref name="inModel"/>: under an object with a baked model, whose lamps go with it.</summary>
+    void Walk(GameObject go, in Matrix4x4 parentWorld, bool inModel = false)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
@@ -205,12 +206,17 @@ sealed class SceneDrawer : IDisposable
         }
         if (renderer is not null && renderer.Enabled && queueSolids)
         {
-            if (volume.MayShow(world)) Queue(renderer, light, world);
-            else skipped++;
+            // a model's lamp is placed with the models, as a box of its own size (they blink, so they are not baked in)
+            var lamp = inModel && light is not null && renderer.Shape == Shape.Box && LampsWithModels ? LampBox(t.LocalScale) : null;
+            if (lamp is not null) merged.Reserve(lamp.Meshes[0][Whole].Mesh);
+            if (!volume.MayShow(world)) skipped++;
+            else if (lamp is null) Queue(renderer, light, world);
+            else Queue(renderer, light, world, lamp, LocalToWorld(Vector3.One, turn, position, parentWorld));
         }
 
         if (model is not null && model.Enabled && queueSolids) QueueModel(model, world);
 
+        inModel |= model is not null;
         int children = t.ChildCount;
         // a long row of still scenery: children wholly out of view are passed over
         var row = queueSolids && children >= StillRows.MinChildren ? stillRows.For(t, world, tick) : null;
@@ -221,7 +227,7 @@ sealed class SceneDrawer : IDisposable
                 skipped += row.Solids[i];
                 continue;
             }
-            Walk(t.GetChild(i).GameObject, world);
+            Walk(t.GetChild(i).GameObject, world, inModel);
         }
     }
 
@@ -261,6 +267,23 @@ sealed class SceneDrawer : IDisposable
         float distance = Vector3.Distance(centre, eyeWorld);
         if (SubPixel(radius, distance)) { skipped++; return; }
 
+        AddMerged(entry, world, scale, centre, radius, distance, MergedModels.OwnColours);
+
+        foreach (int i in entry.Separate)
+        {
+            var part = parts[i];
+            var partWorld = part.Local * world;
+            if (!volume.MayShow(partWorld)) { skipped++; continue; }
+            shapes.Add(InstancedMeshes.ShapeMesh(part.Shape, 0), RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
+        }
+    }
+
+    /// <summary>
+    /// Adds a baked model (or a lamp's box) to the merged models at the detail level its nearest point needs, its faces
+    /// judged by that point: thin ones and tiny ones go.
+    /// </summary>
+    void AddMerged(ModelMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 centre, float radius, float distance, Vector4 tint)
+    {
         float nearestDistance = Math.Max(0f, distance - radius);
         int level = Level(entry.LevelErrors, scale, nearestDistance);
         var raylibWorld = RaylibSpace.ToRaylibWorld(world);
@@ -274,15 +297,34 @@ sealed class SceneDrawer : IDisposable
         float fog = belowEye ? (nearestDepth - fogStart) / Math.Max(fogEnd - fogStart, 0.001f) : 0f;
         float tiny = DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out float tinyLength) / (scale * scale * scale);
         merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
-                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye);
+                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye, tint);
+    }
 
-        foreach (int i in entry.Separate)
-        {
-            var part = parts[i];
-            var partWorld = part.Local * world;
-            if (!volume.MayShow(partWorld)) { skipped++; continue; }
-            shapes.Add(InstancedMeshes.ShapeMesh(part.Shape, 0), RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
-        }
+    /// <summary>A lamp as a box model of its size: lit (or glowing) in its colour as it is placed, like the car round it.</summary>
+    void QueueLamp(ModelMeshes.Entry lamp, in Matrix4x4 unscaled, Color color, bool unlit)
+    {
+        float det = unscaled.GetDeterminant();
+        if (det == 0f || float.IsNaN(det)) return;
+        float scale = ModelMeshes.LargestScale(unscaled);
+        var centre = Vector3.Transform(lamp.Centre, unscaled);
+        AddMerged(lamp, unscaled, scale, centre, lamp.Radius * scale, Vector3.Distance(centre, eyeWorld),
+            new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, unlit ? 1f : 0f));
+    }
+
+    /// <summary>A model's lamps are placed with the models (off: drawn as solids of their own, for the check that both look alike).</summary>
+    internal static bool LampsWithModels = true;
+
+    /// <summary>The white box of each lamp size seen, as a one-part model (kept for as long as the renderer).</summary>
+    readonly Dictionary<Vector3, ModelMeshes.Entry> lampBoxes = new();
+
+    /// <summary>A lamp's box of <paramref name="size"/>; null for a size that is not a box (flat, turned inside out).</summary>
+    ModelMeshes.Entry? LampBox(Vector3 size)
+    {
+        if (lampBoxes.TryGetValue(size, out var entry)) return entry;
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) return null;
+        entry = models.For(new[] { new ModelPart("Lamp", Shape.Box, Matrix4x4.CreateScale(size), new Rgba(255, 255, 255, 255), false) });
+        lampBoxes.Add(size, entry);
+        return entry;
     }
 
     public static readonly Color White = new(255, 255, 255, 255);
@@ -296,7 +338,11 @@ sealed class SceneDrawer : IDisposable
 
     int Level(float[] levelErrors, float scale, float distance) => DetailLevel.Choose(levelErrors, scale, distance, pixelsPerSlope);
 
-    void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world)
+    /// <summary>
+    /// A solid: one instance of its shape, or, for a model's lamp (<paramref name="lamp"/>, its box of the solid's
+    /// size, drawn with <paramref name="unscaled"/>), a model placed with the others, in the lamp's colour.
+    /// </summary>
+    void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world, ModelMeshes.Entry? lamp = null, in Matrix4x4 unscaled = default)
     {
         float det = world.GetDeterminant();
         if (det == 0f || float.IsNaN(det)) return; // scaled flat: nothing to see
@@ -311,6 +357,11 @@ sealed class SceneDrawer : IDisposable
         // wholly in the fog and below the eye, an opaque solid is the fog's colour on the fog's colour
         if (color.A == 255 && Depth(world.Translation) - radius >= fogCut
             && world.M42 + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)) < eyeWorld.Y) { skipped++; return; }
+        if (lamp is not null && color.A == 255)
+        {
+            QueueLamp(lamp, unscaled, color, lampOn || renderer.Unlit);
+            return;
+        }
         int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
         bool background = radius > BackgroundRadius;
         float depth = Depth(world.Translation) - (background ? radius : 0f);
