@@ -13,7 +13,8 @@ namespace Kestrune.Desktop.Rendering;
 /// </summary>
 sealed unsafe class GlyphPictures : IDisposable
 {
-    const int AtlasSize = 1024;
+    /// <summary>The atlas's size: a long ride's counters (score, speed, the game-over score) fill about 200 rows; the driver keeps every texel from the start.</summary>
+    const int AtlasWidth = 1024, AtlasHeight = 512;
     const int MostEntries = 1024;
     /// <summary>Buckets of the look-up table: a power of two, several per entry.</summary>
     const int Buckets = 4096;
@@ -65,7 +66,7 @@ sealed unsafe class GlyphPictures : IDisposable
         this.flat = flat;
         programs = labels.Programs;
         valid = programs.Valid;
-        if (valid) atlas = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedGrayscale, 1);
+        if (valid) atlas = Rlgl.LoadTexture(null, AtlasWidth, AtlasHeight, PixelFormat.UncompressedGrayscale, 1);
         valid &= atlas != 0;
         if (valid) programs.Prepare(atlas);
         Clear();
@@ -147,8 +148,8 @@ sealed unsafe class GlyphPictures : IDisposable
             ref var e = ref entries[w.Entry];
             if (e.InkWidth <= 0) continue;
             float x = w.PixelX + e.InkX, y = w.PixelY + e.InkY;
-            const float texel = 1f / AtlasSize;
-            float u0 = e.AtlasX * texel, v0 = e.AtlasY * texel, u1 = (e.AtlasX + e.InkWidth) * texel, v1 = (e.AtlasY + e.InkHeight) * texel;
+            const float across = 1f / AtlasWidth, down = 1f / AtlasHeight;
+            float u0 = e.AtlasX * across, v0 = e.AtlasY * down, u1 = (e.AtlasX + e.InkWidth) * across, v1 = (e.AtlasY + e.InkHeight) * down;
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x, y);
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + e.InkHeight);
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + e.InkWidth, y + e.InkHeight);
@@ -355,8 +356,8 @@ sealed unsafe class GlyphPictures : IDisposable
         };
         if (x1 >= 0)
         {
-            if (shelfX + iw > AtlasSize) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
-            if (shelfY + ih > AtlasSize)
+            if (shelfX + iw > AtlasWidth) { shelfX = 0; shelfY += shelfHeight; shelfHeight = 0; }
+            if (shelfY + ih > AtlasHeight)
             {
                 // the atlas is full: start it again (the line goes glyph by glyph this frame)
                 Clear();

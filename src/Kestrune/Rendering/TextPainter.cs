@@ -150,6 +150,7 @@ sealed unsafe class TextPainter : IDisposable
     {
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, GlyphPadding, 0);
+        TrimRows(ref atlas, recs, count);
         for (int i = 0; i < count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
@@ -158,6 +159,21 @@ sealed unsafe class TextPainter : IDisposable
         var font = new Font { BaseSize = AtlasSize, GlyphCount = count, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         font.Texture = Smooth(atlas);
         return font;
+    }
+
+    /// <summary>
+    /// The atlas without the empty rows raylib's square atlas leaves under its last glyphs (the outline
+    /// atlas fills 570 of its 1024), which the texture would keep, mipmaps and all. A band stays under the
+    /// glyphs, and the height stays a multiple of 64, so each mipmap level is the same as the whole atlas's
+    /// but the smallest, of the least text drawn at a few pixels.
+    /// </summary>
+    internal static void TrimRows(ref Raylib_cs.Image atlas, Rectangle* recs, int count)
+    {
+        const int Band = 64;
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + GlyphPadding);
+        int rows = ((int)MathF.Ceiling(bottom) + 2 * Band - 1) / Band * Band;
+        if (rows < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
     }
 
     /// <summary>
