@@ -202,6 +202,35 @@ public class TrafficDrawTests(ITestOutputHelper output)
     }
 
     [DisplayFact]
+    public void Leaving_out_what_lies_behind_a_cars_body_changes_no_pixel()
+    {
+        InWindow(() =>
+        {
+            var (runtime, cars) = Scene();
+            using var renderer = new Renderer();
+            // beside the eye, near and far, one turned across the road, one seen from the front
+            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, 6f - 22f * k);
+            cars[1].Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+            cars[3].Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            foreach (var eye in new[] { Eye, new Vector3(-3f, 1.2f, 12f), new Vector3(7f, 14f, -30f) })
+            {
+                runtime.MainCamera!.Transform.LocalPosition = eye;
+                var left = Shot(renderer, runtime);
+                int leftTriangles = renderer.LastTriangleCount;
+                MergedModels.KeepHiddenFaces = true;
+                try
+                {
+                    var kept = Shot(renderer, runtime);
+                    output.WriteLine($"eye {eye}: {renderer.LastTriangleCount} triangles, {leftTriangles} with the hidden ones left out");
+                    Assert.True(leftTriangles < renderer.LastTriangleCount - 40, $"{leftTriangles} of {renderer.LastTriangleCount} triangles");
+                    Assert.Equal(kept, left);
+                }
+                finally { MergedModels.KeepHiddenFaces = false; }
+            }
+        });
+    }
+
+    [DisplayFact]
     public void Cars_that_take_more_than_one_mesh_look_the_same_as_in_one()
     {
         InWindow(() =>

@@ -223,4 +223,40 @@ public class TrafficMeshTests
         Assert.Single(capAreas);
         Assert.Equal(0.66f * 0.66f / 2f, capAreas[0], 3);
     }
+
+    [Theory]
+    // a unit box round the origin; the eye 10 in front of it on z
+    [InlineData(0f, 0f, -0.6f, true)]        // straight behind it
+    [InlineData(0.4f, 0.4f, -0.45f, true)]   // inside it, near its far face
+    [InlineData(0f, 0f, 0.46f, true)]        // inside it, 3 cm past its near face
+    [InlineData(0f, 0f, 0.49f, false)]       // only a centimetre inside its near face: the depth test's to judge
+    [InlineData(0f, 0f, 0.6f, false)]        // in front of it
+    [InlineData(0.52f, 0f, -0.6f, true)]     // wider than the box, still in its shadow (the shadow widens away from the eye)
+    [InlineData(0.57f, 0f, -0.6f, false)]    // just out of it
+    [InlineData(0.6f, 0f, 0.4f, false)]      // beside it, level with it
+    [InlineData(1.5f, 0f, -5f, false)]       // out of its shadow
+    public void A_point_is_hidden_behind_a_box_only_well_inside_the_boxs_shadow(float x, float y, float z, bool hidden)
+    {
+        var eye = new Vector3(0f, 0f, 10f);
+        Assert.Equal(hidden, MergedModels.HiddenBehind(eye, new Vector3(x, y, z), new Vector3(-0.49f), new Vector3(0.49f), 0.02f));
+    }
+
+    [Fact]
+    public void Nothing_is_hidden_from_an_eye_inside_the_box_and_a_car_hides_behind_its_body()
+    {
+        Assert.False(MergedModels.HiddenBehind(Vector3.Zero, new Vector3(0f, 0f, 3f), new Vector3(-1f), new Vector3(1f), 0.02f));
+        var runtime = new Runtime(seed: 1);
+        var models = new ModelMeshes();
+        foreach (var template in CarModels.Singles())
+        {
+            var parts = template(runtime).GetChild(0).Require<ModelRenderer>().Parts;
+            var entry = models.For(parts);
+            var body = parts.Single(p => p.Name == "Body").Local;
+            Assert.Equal(Vector3.Transform(new Vector3(-0.5f), body), entry.HiderMin);
+            Assert.Equal(Vector3.Transform(new Vector3(0.5f), body), entry.HiderMax);
+        }
+        // a turned box hides nothing: the box round it is larger than it
+        var turned = models.For(new[] { Part("Box", Shape.Box, Vector3.Zero, Vector3.One, new Vector3(0f, 30f, 0f)) });
+        Assert.True(turned.HiderMin.X > turned.HiderMax.X);
+    }
 }

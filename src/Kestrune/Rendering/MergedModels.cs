@@ -27,6 +27,9 @@ sealed class MergedModels : IDisposable
     /// <summary>Faces under <see cref="DetailLevel.TinyFacePixels"/> on the screen are drawn all the same: for tests that tell which rule changed a picture.</summary>
     internal static bool KeepTinyFaces;
 
+    /// <summary>Triangles behind a model's hiding box are drawn all the same: for the check that leaving them out changes nothing.</summary>
+    internal static bool KeepHiddenFaces;
+
     /// <summary>A model of this frame, waiting to be placed.</summary>
     struct Model
     {
@@ -37,6 +40,9 @@ sealed class MergedModels : IDisposable
         public float EyeReach, Thin, Tiny, TinyLength, Depth;
         /// <summary>Multiplies the mesh's colours; its alpha is the least the model is unlit (a lamp that is on).</summary>
         public Vector4 Tint;
+        /// <summary>An opaque box of the model (min above max for none), shrunk by the margin: corners behind it are hidden.</summary>
+        public Vector3 HiderMin, HiderMax;
+        public float HiddenDepth;
     }
 
     /// <summary>The tint that leaves a model's own colours as they are.</summary>
@@ -58,6 +64,8 @@ sealed class MergedModels : IDisposable
     ushort[] indices = new ushort[8192];
     // where each corner of the model being placed went in its segment, −1 before it is used
     int[] placed = new int[1024];
+    // whether each corner of the model being placed lies behind its hider: 0 not known yet, 1 behind, −1 not
+    sbyte[] behind = new sbyte[1024];
     Model[] waiting = new Model[64];
     float[] nearest = new float[64];
     Segment[] segments = new Segment[64];
@@ -100,7 +108,11 @@ sealed class MergedModels : IDisposable
     {
         mostCorners += whole.Positions.Length;
         mostIndices += whole.Indices.Length;
-        if (placed.Length < whole.Positions.Length) placed = new int[whole.Positions.Length];
+        if (placed.Length < whole.Positions.Length)
+        {
+            placed = new int[whole.Positions.Length];
+            behind = new sbyte[whole.Positions.Length];
+        }
         if (++models > waiting.Length)
         {
             Array.Resize(ref waiting, 2 * waiting.Length);
@@ -119,10 +131,14 @@ sealed class MergedModels : IDisposable
     /// <paramref name="tinyLength"/> on the screen (<see cref="DetailLevel.TinyFaceLimit"/>, model units).
     /// <paramref name="depth"/> is how far ahead of the eye its nearest point may be; a model wholly below the
     /// eye (<paramref name="belowEye"/>) that far in the fog shows only the fog's colour on the fog's colour.
-    /// <paramref name="tint"/> multiplies the mesh's colours (<see cref="OwnColours"/> by default).
+    /// <paramref name="tint"/> multiplies the mesh's colours (<see cref="OwnColours"/> by default). A triangle whose
+    /// corners all lie behind the opaque box from <paramref name="hiderMin"/> to <paramref name="hiderMax"/> (model
+    /// units; none when min lies above max) is left out: the box's faces turned to the eye are in the mesh and hide it.
+    /// Behind means at least <paramref name="hiddenMargin"/> (model units) inside the box's faces, and as far past its
+    /// near face along the line from the eye, so the depth test would have hidden it too.
     /// </summary>
     public void Add(ModelMesh mesh, in Matrix4x4 raylibWorld, bool mirrorsWinding, Vector3 eye, float eyeReach, float thin, float tiny, float tinyLength, float depth, bool belowEye,
-        Vector4? tint = null)
+        Vector4? tint = null, Vector3 hiderMin = default, Vector3 hiderMax = default, float hiddenMargin = 0f)
     {
         if (mesh.CornerCount == 0 || mesh.CornerCount > CornersPerMesh || count == waiting.Length) return;
         nearest[count] = depth;
@@ -130,6 +146,7 @@ sealed class MergedModels : IDisposable
         {
             Mesh = mesh, RaylibWorld = raylibWorld, MirrorsWinding = mirrorsWinding, BelowEye = belowEye,
             Eye = eye, EyeReach = eyeReach, Thin = thin, Tiny = KeepTinyFaces ? 0f : tiny, TinyLength = tinyLength, Depth = depth, Tint = tint ?? OwnColours,
+            HiderMin = hiderMin + new Vector3(hiddenMargin), HiderMax = hiderMax - new Vector3(hiddenMargin), HiddenDepth = hiddenMargin,
         };
     }
 
@@ -192,6 +209,8 @@ sealed class MergedModels : IDisposable
         if (corners - segmentCorner + cornerCount > CornersPerMesh || indexCount - segmentIndex + indexRoom > IndicesPerMesh) CloseSegment();
         Grow(corners + cornerCount, indexCount + indexRoom);
         Array.Fill(placed, -1, 0, cornerCount);
+        bool hides = !KeepHiddenFaces && model.HiderMin.X < model.HiderMax.X && model.HiderMin.Y < model.HiderMax.Y && model.HiderMin.Z < model.HiderMax.Z;
+        if (hides) Array.Clear(behind, 0, cornerCount);
         // normals through the inverse transpose stay outward; the light makes them unit length
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var source = model.Mesh.Indices;
@@ -204,6 +223,7 @@ sealed class MergedModels : IDisposable
         {
             if (!model.Mesh.Shows(t, model.Eye, model.EyeReach, model.Thin, model.Tiny, model.TinyLength)) continue;
             int i = 3 * t;
+            if (hides && Behind(mesh, source[i], model) && Behind(mesh, source[i + 1], model) && Behind(mesh, source[i + 2], model)) continue;
             indices[at] = Corner(mesh, source[i], model.RaylibWorld, normalMatrix, tint, ref next);
             indices[at + 1] = Corner(mesh, source[turn ? i + 2 : i + 1], model.RaylibWorld, normalMatrix, tint, ref next);
             indices[at + 2] = Corner(mesh, source[turn ? i + 1 : i + 2], model.RaylibWorld, normalMatrix, tint, ref next);
@@ -213,6 +233,43 @@ sealed class MergedModels : IDisposable
         indexCount = at;
         placedCorners += corners - first;
         placedTriangles += (indexCount - firstIndex) / 3;
+    }
+
+    /// <summary>Whether a corner of the model lies behind its hider, seen from the eye (worked out once per corner and model).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool Behind(IndexedMesh mesh, int corner, in Model model)
+    {
+        int known = behind[corner];
+        if (known == 0) behind[corner] = (sbyte)(known = HiddenBehind(model.Eye, mesh.Positions[corner], model.HiderMin, model.HiderMax, model.HiddenDepth) ? 1 : -1);
+        return known > 0;
+    }
+
+    /// <summary>
+    /// Whether the line from <paramref name="eye"/> to <paramref name="point"/> runs through the box from
+    /// <paramref name="min"/> to <paramref name="max"/> and the point lies at least <paramref name="depth"/> past where it enters:
+    /// the box, being opaque and convex, hides the point. A triangle whose three corners it hides, it hides whole.
+    /// </summary>
+    public static bool HiddenBehind(Vector3 eye, Vector3 point, Vector3 min, Vector3 max, float depth)
+    {
+        var line = point - eye;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float along = axis == 0 ? line.X : axis == 1 ? line.Y : line.Z;
+            float low = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z, high = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (along == 0f)
+            {
+                if (from <= low || from >= high) return false;
+                continue;
+            }
+            float a = (low - from) / along, b = (high - from) / along;
+            if (a > b) (a, b) = (b, a);
+            if (a > enter) enter = a;
+            if (b < leave) leave = b;
+            if (enter >= leave) return false;
+        }
+        return enter > 0f && (1f - enter) * line.Length() >= depth;
     }
 
     /// <summary>Ends the segment being filled; the next one starts where it ends.</summary>

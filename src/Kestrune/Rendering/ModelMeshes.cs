@@ -27,6 +27,12 @@ sealed class ModelMeshes
         /// <summary>A sphere around every part, in model units.</summary>
         public required Vector3 Centre { get; init; }
         public required float Radius { get; init; }
+        /// <summary>
+        /// The model's largest opaque box that lies along its axes (a car's body), in model units: what lies behind it
+        /// from the eye is hidden (<see cref="MergedModels.Add"/>). Min above max when the model has none.
+        /// </summary>
+        public Vector3 HiderMin { get; init; } = Vector3.One;
+        public Vector3 HiderMax { get; init; } = -Vector3.One;
     }
 
     /// <summary>
@@ -85,13 +91,46 @@ sealed class ModelMeshes
         for (int i = 0; i < parts.Count; i++)
             if (!ModelGeometry.IsMerged(parts[i]) && parts[i].Color.A > 0) separate.Add(i);
         Bounds(parts, out var centre, out float radius);
-        entry = new Entry { Meshes = meshes, Min = min, Max = max, LevelErrors = errors.ToArray(), Separate = separate.ToArray(), Centre = centre, Radius = radius };
+        var (hiderMin, hiderMax) = LargestBox(parts);
+        entry = new Entry
+        {
+            Meshes = meshes, Min = min, Max = max, LevelErrors = errors.ToArray(), Separate = separate.ToArray(), Centre = centre, Radius = radius,
+            HiderMin = hiderMin, HiderMax = hiderMax,
+        };
         entries.Add(parts, entry);
         // building a model leaves megabytes of working lists behind; gone before the next model is built,
         // they do not pile up into the process's peak at a ride's start (about 5 MiB; a young-generation
         // collection, under a millisecond once the process has made its first)
         GC.Collect(0);
         return entry;
+    }
+
+    /// <summary>The largest opaque box part whose sides lie along the model's axes, as its lowest and highest corners; (1, −1) for none.</summary>
+    static (Vector3 Min, Vector3 Max) LargestBox(IReadOnlyList<ModelPart> parts)
+    {
+        (Vector3 Min, Vector3 Max) best = (Vector3.One, -Vector3.One);
+        float most = 0f;
+        foreach (var part in parts)
+        {
+            if (part.Shape != Shape.Box || !ModelGeometry.IsMerged(part)) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f), part.Local);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            var size = max - min;
+            float volume = size.X * size.Y * size.Z;
+            // a box turned off the axes fills less than the box round it
+            if (volume > most && MathF.Abs(MathF.Abs(part.Local.GetDeterminant()) - volume) <= 1e-4f * volume)
+            {
+                most = volume;
+                best = (min, max);
+            }
+        }
+        return best;
     }
 
     static void Bounds(IReadOnlyList<ModelPart> parts, out Vector3 centre, out float radius)

@@ -297,8 +297,16 @@ sealed class SceneDrawer : IDisposable
         float fog = belowEye ? (nearestDepth - fogStart) / Math.Max(fogEnd - fogStart, 0.001f) : 0f;
         float tiny = DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out float tinyLength) / (scale * scale * scale);
         merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
-                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye, tint);
+                DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye, tint,
+                entry.HiderMin, entry.HiderMax, HiddenMargin / scale);
     }
+
+    /// <summary>
+    /// How far inside a model's hiding box, and past its near face, a corner must lie to be left out as hidden (world
+    /// units): many depth steps even at the far plane (a 24-bit depth step is under 1 cm there), so nothing the depth
+    /// test shows today goes.
+    /// </summary>
+    const float HiddenMargin = 0.02f;
 
     /// <summary>A lamp as a box model of its size: lit (or glowing) in its colour as it is placed, like the car round it.</summary>
     void QueueLamp(ModelMeshes.Entry lamp, in Matrix4x4 unscaled, Color color, bool unlit)
