@@ -90,6 +90,38 @@ public class TrafficMeshTests
     }
 
     [Fact]
+    public void Cars_merged_one_after_another_through_one_set_of_working_lists_come_out_as_each_merged_alone()
+    {
+        var runtime = new Runtime(seed: 1);
+        var kinds = CarModels.Singles().Select(t => t(runtime).GetChild(0).Require<ModelRenderer>().Parts).ToArray();
+        Assert.True(kinds.Length >= 3);
+        // all in one frame's walk (bigger and smaller ones in turn), then each on a renderer of its own
+        var together = new ModelMeshes();
+        var entries = kinds.Select(together.For).ToArray();
+        together.ReleaseScratch();
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var alone = new ModelMeshes().For(kinds[k]);
+            Assert.Equal(alone.LevelErrors, entries[k].LevelErrors);
+            Assert.Equal(alone.Min, entries[k].Min);
+            Assert.Equal(alone.Max, entries[k].Max);
+            for (int level = 0; level < alone.Meshes.Length; level++)
+                for (int region = 0; region < EyeRegion.Count; region++)
+                {
+                    ModelMesh a = alone.Meshes[level][region], b = entries[k].Meshes[level][region];
+                    Assert.Equal(a.Mesh.Positions, b.Mesh.Positions);
+                    Assert.Equal(a.Mesh.Normals, b.Mesh.Normals);
+                    Assert.Equal(a.Mesh.Tints, b.Mesh.Tints);
+                    Assert.Equal(a.Indices, b.Indices);
+                    Assert.Equal(a.Planes, b.Planes);
+                    Assert.Equal(a.Thinness, b.Thinness);
+                    Assert.Equal(a.FaceAreas, b.FaceAreas);
+                    Assert.Equal(a.FaceLengths, b.FaceLengths);
+                }
+        }
+    }
+
+    [Fact]
     public void A_car_seen_from_anywhere_draws_every_face_turned_to_the_eye_and_thin_faces_only_where_allowed()
     {
         var runtime = new Runtime(seed: 1);

@@ -52,9 +52,12 @@ public readonly record struct EyeRegion(int SideX, int SideY, int SideZ, Vector3
     }
 
     /// <summary>The numbers of the triangles <see cref="Keep"/> keeps, in order.</summary>
-    public List<int> Kept(TriangleList source)
+    public List<int> Kept(TriangleList source) => Kept(source, new List<int>());
+
+    /// <summary>The same into <paramref name="kept"/>, emptied first.</summary>
+    public List<int> Kept(TriangleList source, List<int> kept)
     {
-        var kept = new List<int>();
+        kept.Clear();
         for (int v = 0; v < source.VertexCount; v += 3)
         {
             Vector3 a = source.Positions[v], b = source.Positions[v + 1], c = source.Positions[v + 2];

@@ -36,12 +36,20 @@ public sealed class IndexedMesh
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs once per mesh: compiled optimised at once
-    public static IndexedMesh From(TriangleList triangles)
+    public static IndexedMesh From(TriangleList triangles) => From(triangles, new MeshScratch());
+
+    /// <summary>The same, with the working lists of <paramref name="scratch"/> (emptied first).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static IndexedMesh From(TriangleList triangles, MeshScratch scratch)
     {
-        var seen = new Dictionary<(Vector3, Vector3, Vector4), ushort>();
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var tints = new List<Vector4>();
+        var seen = scratch.Corners;
+        var positions = scratch.Positions;
+        var normals = scratch.Normals;
+        var tints = scratch.Tints;
+        seen.Clear();
+        positions.Clear();
+        normals.Clear();
+        tints.Clear();
         var indices = new ushort[triangles.VertexCount];
         for (int i = 0; i < triangles.VertexCount; i++)
         {

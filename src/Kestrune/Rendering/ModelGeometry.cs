@@ -29,19 +29,24 @@ public static class ModelGeometry
     /// and into <paramref name="faceLengths"/> how long that face is at most (the diagonal of the box round its corners).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per model and level: compiled optimised at once
+    /// With <paramref name="scratch"/> the triangles are its list, emptied and filled again, and its working lists are used.
     public static TriangleList MergeTriangles(IReadOnlyList<ModelPart> parts, int[] levels, float[][]? thin, List<float>? thinness,
-        List<float>? faceAreas = null, List<float>? faceLengths = null)
+        List<float>? faceAreas = null, List<float>? faceLengths = null, MeshScratch? scratch = null)
     {
-        var shapes = new Dictionary<(Shape, int), TriangleList>();
+        // a unit shape depends on its shape and level only: kept from one merge to the next
+        var shapes = scratch?.UnitShapes ?? new Dictionary<(Shape, int), TriangleList>();
         var toUnit = new Matrix4x4?[parts.Count];
         for (int i = 0; i < parts.Count; i++)
             if (IsMerged(parts[i]) && parts[i].Shape is Shape.Box or Shape.Cylinder && Matrix4x4.Invert(parts[i].Local, out var inverse))
                 toUnit[i] = inverse;
 
-        var merged = new TriangleList();
+        var merged = scratch?.Triangles ?? new TriangleList();
+        merged.Clear();
         // per merged triangle, its face (part and outward normal to a thousandth) and its own area
-        var faces = new List<(int Part, int X, int Y, int Z)>();
-        var ownAreas = new List<float>();
+        var faces = scratch?.Faces ?? new List<(int Part, int X, int Y, int Z)>();
+        var ownAreas = scratch?.OwnAreas ?? new List<float>();
+        faces.Clear();
+        ownAreas.Clear();
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
@@ -77,7 +82,8 @@ public static class ModelGeometry
         if (faceAreas is not null)
         {
             // the parts are convex: one normal is one face
-            var sums = new Dictionary<(int, int, int, int), (float Area, Vector3 Min, Vector3 Max)>();
+            var sums = scratch?.FaceSums ?? new Dictionary<(int, int, int, int), (float Area, Vector3 Min, Vector3 Max)>();
+            sums.Clear();
             for (int t = 0; t < faces.Count; t++)
             {
                 var (area, min, max) = sums.TryGetValue(faces[t], out var sum) ? sum : (0f, new Vector3(float.MaxValue), new Vector3(float.MinValue));

@@ -42,6 +42,11 @@ sealed class ModelMeshes
     static readonly int[] SeenRegions = { EyeRegion.Index(-1, 1, -1), EyeRegion.Index(0, 1, -1), EyeRegion.Index(1, 1, -1) };
 
     readonly Dictionary<IReadOnlyList<ModelPart>, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // the working lists of the models merged in this frame's walk, kept from one to the next (ReleaseScratch)
+    MeshScratch? scratch;
+
+    /// <summary>After the frame's walk: the working lists go, so the scene change's collection takes them.</summary>
+    public void ReleaseScratch() => scratch = null;
 
     public Entry For(IReadOnlyList<ModelPart> parts)
     {
@@ -67,23 +72,27 @@ sealed class ModelMeshes
         }
         var meshes = new ModelMesh[errors.Count][];
         var thin = ThinFaces.For(parts);
+        var work = scratch ??= new MeshScratch();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int level = 0; level < errors.Count; level++)
         {
-            var thinness = new List<float>();
-            var faceAreas = new List<float>();
-            var faceLengths = new List<float>();
-            var triangles = ModelGeometry.MergeTriangles(parts, partLevels[level], thin, thinness, faceAreas, faceLengths);
+            var thinness = work.Thinness;
+            var faceAreas = work.FaceAreas;
+            var faceLengths = work.FaceLengths;
+            thinness.Clear();
+            faceAreas.Clear();
+            faceLengths.Clear();
+            var triangles = ModelGeometry.MergeTriangles(parts, partLevels[level], thin, thinness, faceAreas, faceLengths, work);
             if (level == 0)
-                foreach (var p in triangles.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            var whole = new ModelMesh(IndexedMesh.From(triangles), thinness.ToArray(), faceAreas.ToArray(), faceLengths.ToArray());
+                for (int v = 0; v < triangles.VertexCount; v++) { min = Vector3.Min(min, triangles.Positions[v]); max = Vector3.Max(max, triangles.Positions[v]); }
+            var whole = new ModelMesh(IndexedMesh.From(triangles, work), thinness.ToArray(), faceAreas.ToArray(), faceLengths.ToArray());
             meshes[level] = new ModelMesh[EyeRegion.Count];
             Array.Fill(meshes[level], whole);
             if (triangles.VertexCount > 0)
                 foreach (int region in SeenRegions)
                 {
-                    var kept = EyeRegion.FromIndex(region, min, max).Kept(triangles);
+                    var kept = EyeRegion.FromIndex(region, min, max).Kept(triangles, work.Kept);
                     if (kept.Count > 0) meshes[level][region] = whole.Subset(kept);
                 }
         }
@@ -98,9 +107,9 @@ sealed class ModelMeshes
             HiderMin = hiderMin, HiderMax = hiderMax,
         };
         entries.Add(parts, entry);
-        // building a model leaves megabytes of working lists behind; gone before the next model is built,
-        // they do not pile up into the process's peak at a ride's start (about 5 MiB; a young-generation
-        // collection, under a millisecond once the process has made its first)
+        // what else building a model leaves behind goes before the next model is built, so it does not pile
+        // up into the process's peak at a ride's start (a young-generation collection, under a millisecond
+        // once the process has made its first)
         GC.Collect(0);
         return entry;
     }

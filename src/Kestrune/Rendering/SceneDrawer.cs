@@ -80,6 +80,7 @@ sealed class SceneDrawer : IDisposable
             pixelsPerSlope = DetailLevel.PixelsPerSlope(view.Height * renderScale, FieldOfViewRadians(camera));
         }
         Collect(runtime, camera is not null);
+        models.ReleaseScratch();
         var activeLook = look ?? defaultLook;
         if (camera is null)
         {

@@ -17,6 +17,15 @@ public sealed class TriangleList
     readonly List<Vector4> tints = new();
 
     public int VertexCount => positions.Count;
+
+    /// <summary>Empties the list, keeping its room for the next one filled into it.</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        tints.Clear();
+    }
+
     public IReadOnlyList<Vector3> Positions => positions;
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<Vector4> Tints => tints;
