@@ -181,8 +181,16 @@ sealed class SceneDrawer : IDisposable
     /// <summary>Past this view depth the shader's fog is whole (it divides by at least 0.001).</summary>
     static float WholeFogDepth(SceneLook look) => Math.Max(look.FogEnd, look.FogStart + 0.001f);
 
-    /// <summary>Walks an object and its children; <paramref name="inModel"/>: under an object with a baked model, whose lamps go with it.</summary>
-    void Walk(GameObject go, in Matrix4x4 parentWorld, bool inModel = false)
+    /// <summary>The baked model an object lies under, whose lamps go with it: its meshes and the way from the world into its frame (when it is drawn).</summary>
+    readonly struct Owner(bool inModel, ModelMeshes.Entry? entry, in Matrix4x4 toModel)
+    {
+        public readonly bool InModel = inModel;
+        public readonly ModelMeshes.Entry? Entry = entry;
+        public readonly Matrix4x4 ToModel = toModel;
+    }
+
+    /// <summary>Walks an object and its children, all under <paramref name="owner"/>.</summary>
+    void Walk(GameObject go, in Matrix4x4 parentWorld, in Owner owner = default)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.Transform;
@@ -208,16 +216,15 @@ sealed class SceneDrawer : IDisposable
         if (renderer is not null && renderer.Enabled && queueSolids)
         {
             // a model's lamp is placed with the models, as a box of its own size (they blink, so they are not baked in)
-            var lamp = inModel && light is not null && renderer.Shape == Shape.Box && LampsWithModels ? LampBox(t.LocalScale) : null;
+            var lamp = owner.InModel && light is not null && renderer.Shape == Shape.Box && LampsWithModels ? LampBox(t.LocalScale) : null;
             if (lamp is not null) merged.Reserve(lamp.Meshes[0][Whole].Mesh);
             if (!volume.MayShow(world)) skipped++;
             else if (lamp is null) Queue(renderer, light, world);
-            else Queue(renderer, light, world, lamp, LocalToWorld(Vector3.One, turn, position, parentWorld));
+            else Queue(renderer, light, world, lamp, LocalToWorld(Vector3.One, turn, position, parentWorld), owner);
         }
 
-        if (model is not null && model.Enabled && queueSolids) QueueModel(model, world);
-
-        inModel |= model is not null;
+        var inner = owner;
+        if (model is not null) inner = model.Enabled && queueSolids ? QueueModel(model, world) : new Owner(true, null, Matrix4x4.Identity);
         int children = t.ChildCount;
         // a long row of still scenery: children wholly out of view are passed over
         var row = queueSolids && children >= StillRows.MinChildren ? stillRows.For(t, world, tick) : null;
@@ -228,7 +235,7 @@ sealed class SceneDrawer : IDisposable
                 skipped += row.Solids[i];
                 continue;
             }
-            Walk(t.GetChild(i).GameObject, world, inModel);
+            Walk(t.GetChild(i).GameObject, world, inner);
         }
     }
 
@@ -252,23 +259,24 @@ sealed class SceneDrawer : IDisposable
     /// A baked model: its opaque parts as one merged mesh, at the detail level whose difference from the
     /// full model is under half a pixel at this distance; its see-through parts one by one.
     /// </summary>
-    void QueueModel(ModelRenderer model, in Matrix4x4 world)
+    Owner QueueModel(ModelRenderer model, in Matrix4x4 world)
     {
         var parts = model.Parts;
-        if (parts.Count == 0) return;
+        var none = new Owner(true, null, Matrix4x4.Identity);
+        if (parts.Count == 0) return none;
         var entry = models.For(parts);
         merged.Reserve(entry.Meshes[0][Whole].Mesh);
         float det = world.GetDeterminant();
-        if (det == 0f || float.IsNaN(det)) return;
+        if (det == 0f || float.IsNaN(det)) return none;
         float scale = ModelMeshes.LargestScale(world);
         var centre = Vector3.Transform(entry.Centre, world);
         float radius = entry.Radius * scale;
         float bounds = 2f * radius / MathF.Sqrt(3f); // a cube of this side has the sphere around it
-        if (!volume.MayShow(Matrix4x4.CreateScale(bounds) * Matrix4x4.CreateTranslation(centre))) { skipped++; return; }
+        if (!volume.MayShow(Matrix4x4.CreateScale(bounds) * Matrix4x4.CreateTranslation(centre))) { skipped++; return none; }
         float distance = Vector3.Distance(centre, eyeWorld);
-        if (SubPixel(radius, distance)) { skipped++; return; }
+        if (SubPixel(radius, distance)) { skipped++; return none; }
 
-        AddMerged(entry, world, scale, centre, radius, distance, MergedModels.OwnColours);
+        if (!AddMerged(entry, world, scale, centre, radius, distance, MergedModels.OwnColours, entry.HiderMin, entry.HiderMax, out var toModel)) return none;
 
         foreach (int i in entry.Separate)
         {
@@ -277,18 +285,21 @@ sealed class SceneDrawer : IDisposable
             if (!volume.MayShow(partWorld)) { skipped++; continue; }
             shapes.Add(InstancedMeshes.ShapeMesh(part.Shape, 0), RaylibSpace.ToRaylibWorld(partWorld), ToColor(part.Color), part.Unlit, RaylibSpace.MirrorsWinding(partWorld));
         }
+        return new Owner(true, entry, toModel);
     }
 
     /// <summary>
     /// Adds a baked model (or a lamp's box) to the merged models at the detail level its nearest point needs, its faces
-    /// judged by that point: thin ones and tiny ones go.
+    /// judged by that point: thin ones and tiny ones go, and those behind the box from <paramref name="hiderMin"/> to
+    /// <paramref name="hiderMax"/> (its frame; none when min lies above max). False when its frame cannot be inverted.
     /// </summary>
-    void AddMerged(ModelMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 centre, float radius, float distance, Vector4 tint)
+    bool AddMerged(ModelMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 centre, float radius, float distance, Vector4 tint,
+        Vector3 hiderMin, Vector3 hiderMax, out Matrix4x4 toModel)
     {
         float nearestDistance = Math.Max(0f, distance - radius);
         int level = Level(entry.LevelErrors, scale, nearestDistance);
         var raylibWorld = RaylibSpace.ToRaylibWorld(world);
-        if (!Matrix4x4.Invert(world, out var toModel)) return;
+        if (!Matrix4x4.Invert(world, out toModel)) return false;
         var eye = Vector3.Transform(eyeWorld, toModel);
         int region = EyeRegion.Of(eye, entry.Min, entry.Max);
         // a model wholly under the eye lies below the horizon, where the view behind it is fog-coloured too
@@ -299,7 +310,8 @@ sealed class SceneDrawer : IDisposable
         float tiny = DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out float tinyLength) / (scale * scale * scale);
         merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
                 DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye, tint,
-                entry.HiderMin, entry.HiderMax, HiddenMargin / scale);
+                hiderMin, hiderMax, HiddenMargin / scale);
+        return true;
     }
 
     /// <summary>
@@ -309,15 +321,37 @@ sealed class SceneDrawer : IDisposable
     /// </summary>
     const float HiddenMargin = 0.02f;
 
-    /// <summary>A lamp as a box model of its size: lit (or glowing) in its colour as it is placed, like the car round it.</summary>
-    void QueueLamp(ModelMeshes.Entry lamp, in Matrix4x4 unscaled, Color color, bool unlit)
+    /// <summary>
+    /// A lamp as a box model of its size: lit (or glowing) in its colour as it is placed, like the car round it,
+    /// and hidden where it lies behind the car's body (when the lamp is not turned in the car's frame).
+    /// </summary>
+    void QueueLamp(ModelMeshes.Entry lamp, in Matrix4x4 unscaled, Color color, bool unlit, in Owner owner)
     {
         float det = unscaled.GetDeterminant();
         if (det == 0f || float.IsNaN(det)) return;
         float scale = ModelMeshes.LargestScale(unscaled);
         var centre = Vector3.Transform(lamp.Centre, unscaled);
+        Vector3 hiderMin = Vector3.One, hiderMax = -Vector3.One;
+        if (owner.Entry is { } car)
+        {
+            // the lamp's frame in the car's: the body's box moves into it when it is only moved
+            var inCar = unscaled * owner.ToModel;
+            if (IsMoveOnly(inCar))
+            {
+                hiderMin = car.HiderMin - inCar.Translation;
+                hiderMax = car.HiderMax - inCar.Translation;
+            }
+        }
         AddMerged(lamp, unscaled, scale, centre, lamp.Radius * scale, Vector3.Distance(centre, eyeWorld),
-            new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, unlit ? 1f : 0f));
+            new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, unlit ? 1f : 0f), hiderMin, hiderMax, out _);
+    }
+
+    /// <summary>Whether a matrix only moves: no turn, no scale (to a hundred-thousandth).</summary>
+    static bool IsMoveOnly(in Matrix4x4 m)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(m.M11 - 1f) < e && MathF.Abs(m.M22 - 1f) < e && MathF.Abs(m.M33 - 1f) < e
+            && MathF.Abs(m.M12) < e && MathF.Abs(m.M13) < e && MathF.Abs(m.M21) < e && MathF.Abs(m.M23) < e && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e;
     }
 
     /// <summary>A model's lamps are placed with the models (off: drawn as solids of their own, for the check that both look alike).</summary>
@@ -351,7 +385,7 @@ sealed class SceneDrawer : IDisposable
     /// A solid: one instance of its shape, or, for a model's lamp (<paramref name="lamp"/>, its box of the solid's
     /// size, drawn with <paramref name="unscaled"/>), a model placed with the others, in the lamp's colour.
     /// </summary>
-    void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world, ModelMeshes.Entry? lamp = null, in Matrix4x4 unscaled = default)
+    void Queue(MeshRenderer renderer, LightSource? light, in Matrix4x4 world, ModelMeshes.Entry? lamp = null, in Matrix4x4 unscaled = default, in Owner owner = default)
     {
         float det = world.GetDeterminant();
         if (det == 0f || float.IsNaN(det)) return; // scaled flat: nothing to see
@@ -368,7 +402,7 @@ sealed class SceneDrawer : IDisposable
             && world.M42 + 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)) < eyeWorld.Y) { skipped++; return; }
         if (lamp is not null && color.A == 255)
         {
-            QueueLamp(lamp, unscaled, color, lampOn || renderer.Unlit);
+            QueueLamp(lamp, unscaled, color, lampOn || renderer.Unlit, owner);
             return;
         }
         int level = ShapeGeometry.IsRound(renderer.Shape) ? Level(RoundLevelErrors, 0.5f * ModelMeshes.LargestScale(world), Math.Max(0f, distance - radius)) : 0;
