@@ -198,6 +198,7 @@ public sealed class GameHost
             long update = Stopwatch.GetTimestamp() - start;
             if (window is not null)
             {
+                collector.BeforeDraw(runtime.Scenes.LoadCount);
                 window.Renderer.DrawFrame(runtime);
                 // screenshots read the frame just drawn, so they come before a resize to or from full screen
                 if (pendingShot is not null)
