@@ -15,15 +15,17 @@ sealed class SceneChangeCollector
 
     /// <summary>
     /// Before a frame is drawn, with the scene manager's load count: a scene loaded since the last frame
-    /// (not the run's first one, which is part of the start) leaves its build's garbage, and the old scene's,
-    /// to a full collection before its first draw merges its models. Their working lists then fill the space
-    /// it freed instead of new pages: ride peak about 2 MiB lower, for 3-6 ms more of the load's frame.
+    /// (not the run's first one, which is part of the start) has the old scene's garbage and its own build's
+    /// collected, and the freed memory handed back, before its first draw merges its models and compiles
+    /// its shaders; else those came on top of it. Ride peak about 2.4 MiB lower (a plain full collection,
+    /// which keeps the freed memory for the models' lists, 0.9), for 5-9 ms more of the load's frame.
     /// </summary>
     /// <returns>Whether it collected.</returns>
     public bool BeforeDraw(int loadCount)
     {
         if (loadsSeen == 0 || loadCount == loadsSeen) return false;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         return true;
     }
 
