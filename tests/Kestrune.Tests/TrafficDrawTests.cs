@@ -154,15 +154,27 @@ public class TrafficDrawTests(ITestOutputHelper output)
         });
     }
 
-    [DisplayFact]
-    public void A_cars_lamps_placed_with_it_look_as_when_drawn_on_their_own_on_and_off()
+    [DisplayTheory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(45)]
+    public void A_cars_lamps_placed_with_it_look_as_when_drawn_on_their_own_on_and_off(int farFrom)
     {
         InWindow(() =>
         {
-            var (runtime, cars) = Scene();
-            // near, where every side of a lamp shows, and one turned to show its front lamps; half the lamps lit
-            for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -2f - 7f * k);
-            cars[3].Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
+            bool far = farFrom > 0;
+            var (runtime, cars) = far ? RideScene() : Scene();
+            if (far)
+            {
+                // the ride's view, cars from farFrom on, 12 units apart: a far lamp is a pixel or two, and still shows its blink
+                for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -farFrom - 12f * k);
+            }
+            else
+            {
+                // near, where every side of a lamp shows, and one turned to show its front lamps; half the lamps lit
+                for (int k = 0; k < cars.Length; k++) Place(cars[k], 4f * (k % 3 - 1), 0f, -2f - 7f * k);
+                cars[3].Transform.LocalEulerAngles = new Vector3(0f, 150f, 0f);
+            }
             int lamps = 0;
             void Light(GameObject go)
             {
@@ -185,7 +197,8 @@ public class TrafficDrawTests(ITestOutputHelper output)
             }
             var merged = Draw(withModels: true, out int mergedSolids);
             var apart = Draw(withModels: false, out int apartSolids);
-            Assert.True(apartSolids >= mergedSolids + lamps - 2, $"{apartSolids} solids drawn apart, {mergedSolids} with the cars");
+            // far off, lamps past the fog's end or under a pixel are left out either way
+            if (!far) Assert.True(apartSolids >= mergedSolids + lamps - 2, $"{apartSolids} solids drawn apart, {mergedSolids} with the cars");
             int worst = 0, differ = 0;
             for (int i = 0; i < merged.Length; i++)
             {

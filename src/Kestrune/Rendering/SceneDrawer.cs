@@ -291,10 +291,11 @@ sealed class SceneDrawer : IDisposable
     /// <summary>
     /// Adds a baked model (or a lamp's box) to the merged models at the detail level its nearest point needs, its faces
     /// judged by that point: thin ones and tiny ones go, and those behind the box from <paramref name="hiderMin"/> to
-    /// <paramref name="hiderMax"/> (its frame; none when min lies above max). False when its frame cannot be inverted.
+    /// <paramref name="hiderMax"/> (its frame; none when min lies above max); <paramref name="keepTinyFaces"/> keeps the tiny ones.
+    /// False when its frame cannot be inverted.
     /// </summary>
     bool AddMerged(ModelMeshes.Entry entry, in Matrix4x4 world, float scale, Vector3 centre, float radius, float distance, Vector4 tint,
-        Vector3 hiderMin, Vector3 hiderMax, out Matrix4x4 toModel)
+        Vector3 hiderMin, Vector3 hiderMax, out Matrix4x4 toModel, bool keepTinyFaces = false)
     {
         float nearestDistance = Math.Max(0f, distance - radius);
         int level = Level(entry.LevelErrors, scale, nearestDistance);
@@ -307,7 +308,8 @@ sealed class SceneDrawer : IDisposable
         float nearestDepth = Depth(centre) - radius;
         // below the horizon whatever shows past a face lies as deep in the fog as the face, or deeper
         float fog = belowEye ? (nearestDepth - fogStart) / Math.Max(fogEnd - fogStart, 0.001f) : 0f;
-        float tiny = DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out float tinyLength) / (scale * scale * scale);
+        float tinyLength = 0f;
+        float tiny = keepTinyFaces ? 0f : DetailLevel.TinyFaceLimit(nearestDistance, nearestDepth / (distance + radius), fog, pixelsPerSlope, out tinyLength) / (scale * scale * scale);
         merged.Add(entry.Meshes[level][region], raylibWorld, RaylibSpace.MirrorsWinding(world), eye, Vector3.Distance(eye, entry.Centre) + entry.Radius,
                 DetailLevel.ThinFaceError(nearestDistance, pixelsPerSlope) / scale, tiny, tinyLength / scale, nearestDepth, belowEye, tint,
                 hiderMin, hiderMax, HiddenMargin / scale);
@@ -343,7 +345,9 @@ sealed class SceneDrawer : IDisposable
             }
         }
         AddMerged(lamp, unscaled, scale, centre, lamp.Radius * scale, Vector3.Distance(centre, eyeWorld),
-            new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, unlit ? 1f : 0f), hiderMin, hiderMax, out _);
+            new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, unlit ? 1f : 0f), hiderMin, hiderMax, out _,
+            // a far lamp is a pixel or two of strong colour, and its blink tells of a lane change ahead: it keeps every face
+            keepTinyFaces: true);
     }
 
     /// <summary>Whether a matrix only moves: no turn, no scale (to a hundred-thousandth).</summary>
