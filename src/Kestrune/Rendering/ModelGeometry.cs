@@ -162,6 +162,21 @@ public static class ModelGeometry
         return 0.5f * axis;
     }
 
+    /// <summary>The box along the model's axes round a part's unit box placed by <paramref name="local"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static (Vector3 Min, Vector3 Max) BoxBounds(in Matrix4x4 local)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f), local);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
     static Vector3 Normal(Vector3 n, in Matrix4x4 normalMatrix)
     {
         var t = Vector3.TransformNormal(n, normalMatrix);

@@ -122,14 +122,7 @@ sealed class ModelMeshes
         foreach (var part in parts)
         {
             if (part.Shape != Shape.Box || !ModelGeometry.IsMerged(part)) continue;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int corner = 0; corner < 8; corner++)
-            {
-                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f), part.Local);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
+            var (min, max) = ModelGeometry.BoxBounds(part.Local);
             var size = max - min;
             float volume = size.X * size.Y * size.Z;
             // a box turned off the axes fills less than the box round it

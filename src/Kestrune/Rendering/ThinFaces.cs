@@ -166,14 +166,7 @@ public static class ThinFaces
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Touches(in ModelPart part, int axis, float plane, Rect face)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f), part.Local);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        var (min, max) = ModelGeometry.BoxBounds(part.Local);
         int u = (axis + 1) % 3, v = (axis + 2) % 3;
         return Component(min, axis) - Near <= plane && plane <= Component(max, axis) + Near
             && Component(min, u) - Near <= face.U1 && face.U0 <= Component(max, u) + Near
