@@ -13,7 +13,7 @@ public sealed class ButtonFaceTests
     [DisplayFact]
     public void A_buttons_label_keeps_clear_of_its_icon_on_every_screen()
     {
-        using var window = new HiddenWindow(320, 240);
+        using var window = new HiddenWindow(320, 240, "button face test");
         using var painter = new TextPainter();
         var checkedButtons = new List<string>();
         foreach (var (screen, runtime) in Screens())
@@ -46,7 +46,7 @@ public sealed class ButtonFaceTests
     [DisplayFact]
     public void The_settings_minus_buttons_draw_a_minus_sign_as_wide_as_the_plus_beside_them()
     {
-        using var window = new HiddenWindow(320, 240);
+        using var window = new HiddenWindow(320, 240, "button face test");
         using var painter = new TextPainter();
         var (_, runtime) = Screens().First();
         runtime.Find("Settings", activeOnly: true)!.Require<Button>().Click();
@@ -63,7 +63,7 @@ public sealed class ButtonFaceTests
     [DisplayFact]
     public void Every_icon_of_the_screens_draws_inside_its_box()
     {
-        using var window = new HiddenWindow(160, 160);
+        using var window = new HiddenWindow(160, 160, "button face test");
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var (_, runtime) in Screens())
         {
@@ -90,7 +90,7 @@ public sealed class ButtonFaceTests
     [DisplayFact]
     public void The_bike_icon_is_a_motorbike_with_thick_tyres_and_an_engine_between_them()
     {
-        using var window = new HiddenWindow(220, 220);
+        using var window = new HiddenWindow(220, 220, "button face test");
         var box = new Rectangle(10, 10, 200, 200);
         using var picture = Paint("bike", 220, box);
         // points in the icon's units: half-size 1 around the box's centre, y down
@@ -157,19 +157,5 @@ public sealed class ButtonFaceTests
     {
         public Color At(int x, int y) => Raylib.GetImageColor(image, x, y);
         public void Dispose() => Raylib.UnloadImage(image);
-    }
-
-    sealed class HiddenWindow : IDisposable
-    {
-        public HiddenWindow(int width, int height)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(width, height, "button face test");
-            // closing a window that never opened crashes inside raylib
-            Assert.True(Raylib.IsWindowReady());
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
     }
 }

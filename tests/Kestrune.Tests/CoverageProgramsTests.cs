@@ -16,11 +16,7 @@ public sealed class CoverageProgramsTests
     [DisplayFact]
     public void The_glyph_program_paints_and_draws_coverage_pictures_as_the_own_programs_do()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "coverage programs test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "coverage programs test"))
         {
             Assert.True(CoverageTexture.CanRead);
             using var flat = new FlatShader();
@@ -62,7 +58,6 @@ public sealed class CoverageProgramsTests
             Assert.True(drawnDiffer == 0, $"{drawnDiffer} pixels differ drawn back");
             Raylib.UnloadTexture(glyph);
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     /// <summary>Three overlapping quads of the glyph painted into a picture in white at two opacities: its coverage, a byte a pixel.</summary>

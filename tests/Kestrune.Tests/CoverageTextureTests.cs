@@ -15,11 +15,7 @@ public sealed class CoverageTextureTests
     [DisplayFact]
     public void A_coverage_texture_draws_the_pixels_of_the_white_grey_and_alpha_image_at_every_size()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "coverage texture test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "coverage texture test"))
         {
             Assert.True(CoverageTexture.CanRead);
             using var flat = new FlatShader();
@@ -48,7 +44,6 @@ public sealed class CoverageTextureTests
             Raylib.UnloadTexture(asBefore);
             Raylib.UnloadTexture(coverage);
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     /// <summary>The texture drawn tinted at five sizes, down to a twelfth, over a dark ground.</summary>

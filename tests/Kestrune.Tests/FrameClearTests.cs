@@ -15,11 +15,7 @@ public class FrameClearTests
     [InlineData(800, 960)] // bars beside the view: the bars' clear does it
     public void A_solid_gone_from_the_scene_leaves_no_trace_in_the_next_frame(int width, int height)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "clear test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(width, height, "clear test"))
         {
             var runtime = new Runtime();
             runtime.CreateObject("Look").AddComponent<SceneLook>();
@@ -51,7 +47,6 @@ public class FrameClearTests
             }
             finally { Raylib.UnloadImage(image); }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static GameObject Solid(Runtime runtime, Vector3 position, Vector3 scale, Rgba color)

@@ -18,11 +18,7 @@ public sealed class LabelCacheTests
     [DisplayFact]
     public void A_steady_label_looks_the_same_from_its_picture_and_a_changing_counter_gets_none()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "label cache test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "label cache test"))
         {
             using var flat = new FlatShader();
             using var text = new TextPainter();
@@ -68,17 +64,12 @@ public sealed class LabelCacheTests
             for (int i = 0; i < 30; i++) Frame(ui, runtime);
             Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 30 * 8, "drawing from the pictures allocates");
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     [DisplayFact]
     public void Changing_counters_drawn_from_glyph_pictures_look_as_drawn_glyph_by_glyph()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "glyph pictures test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "glyph pictures test"))
         {
             using var flat = new FlatShader();
             using var text = new TextPainter();
@@ -134,17 +125,12 @@ public sealed class LabelCacheTests
             Assert.True(most <= 2 && differ < 200, $"{differ} pixels differ, by up to {most} in a channel");
 
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     [DisplayFact]
     public void A_counter_that_grows_and_shrinks_gets_glyph_pictures_only_once_it_holds_its_size()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "glyph pictures test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "glyph pictures test"))
         {
             using var flat = new FlatShader();
             using var text = new TextPainter();
@@ -171,7 +157,6 @@ public sealed class LabelCacheTests
             }
             Assert.True(text.Glyphs.Count > 0, "the counter holding its size has no glyph pictures");
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static GameObject Label(GameObject canvas, string name, Vector2 anchor, string content, float size, Rgba color, bool outline)

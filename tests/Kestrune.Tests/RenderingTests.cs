@@ -395,12 +395,7 @@ public class RenderingTests
     [DisplayFact]
     public void The_demo_scene_draws_road_sky_cars_and_title_in_the_view()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(800, 960, "render test");
-        // closing a window that never opened crashes inside raylib, so check before the try
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(800, 960, "render test"))
         {
             var runtime = new Runtime();
             DemoScene.Build(runtime);
@@ -430,7 +425,6 @@ public class RenderingTests
             }
             finally { Raylib.UnloadImage(image); }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     [DisplayFact]

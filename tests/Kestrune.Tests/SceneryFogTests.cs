@@ -73,12 +73,7 @@ public class SceneryFogTests
 
     static void InWindow(Action test)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "scenery fog test");
-        Assert.True(Raylib.IsWindowReady());
-        try { test(); }
-        finally { Raylib.CloseWindow(); }
+        using (new HiddenWindow(Width, Height, "scenery fog test")) { test(); }
     }
 
     [DisplayFact]

@@ -21,7 +21,7 @@ public class TextFitTests
     [DisplayFact]
     public void The_font_covers_what_a_name_is_typed_in_and_a_long_wide_name_fits_the_score_tables_box()
     {
-        using var window = new HiddenWindow();
+        using var window = new HiddenWindow(320, 240, "text test");
         var painter = new TextPainter();
         try
         {
@@ -42,19 +42,5 @@ public class TextFitTests
             Assert.Equal(size, painter.Fit("Ada", box, size, size * Text.MinFitScale).Size);
         }
         finally { painter.Dispose(); }
-    }
-
-    /// <summary>A hidden raylib window, for the font's texture.</summary>
-    sealed class HiddenWindow : IDisposable
-    {
-        public HiddenWindow()
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(320, 240, "text test");
-            Assert.True(Raylib.IsWindowReady());
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
     }
 }

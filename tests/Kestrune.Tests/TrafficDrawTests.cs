@@ -68,12 +68,7 @@ public class TrafficDrawTests(ITestOutputHelper output)
 
     static void InWindow(Action test)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "traffic test");
-        Assert.True(Raylib.IsWindowReady());
-        try { test(); }
-        finally { Raylib.CloseWindow(); }
+        using (new HiddenWindow(Width, Height, "traffic test")) { test(); }
     }
 
     [DisplayFact]

@@ -25,11 +25,7 @@ public sealed class UiCoverTests
     [InlineData(255, 0f, 0.4f, true)]    // a small cover: the disk under it is drawn whole all the same
     public void The_picture_is_the_two_disks_drawn_whole(byte alpha, float offset, float inset, bool interactable)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "cover test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "cover test"))
         {
             using var renderer = new Renderer();
             var (withCover, cover) = Disks(alpha, offset, inset, interactable, drawCover: true);
@@ -51,7 +47,6 @@ public sealed class UiCoverTests
             for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
             Assert.True(differ == 0, $"{differ} pixels differ");
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     [DisplayTheory]
@@ -64,11 +59,7 @@ public sealed class UiCoverTests
     [InlineData(ImageShape.Circle, 255, 0f, 1f, 540f)]             // round: not a box
     public void A_dimmed_screen_under_a_card_looks_as_both_drawn_whole(ImageShape shape, byte alpha, float angle, float fill, float width)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "cover test");
-        Assert.True(Raylib.IsWindowReady());
-        try
+        using (new HiddenWindow(Width, Height, "cover test"))
         {
             using var flat = new FlatShader();
             using var text = new TextPainter();
@@ -99,7 +90,6 @@ public sealed class UiCoverTests
             for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
             Assert.True(differ == 0, $"{differ} pixels differ");
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     /// <summary>The UI over stripes and squares of colour, so a pixel blended twice or not at all shows.</summary>

@@ -17,7 +17,7 @@ public sealed class UiShapesTests
     [DisplayFact]
     public void Circles_match_raylibs_pixel_for_pixel()
     {
-        using var window = new HiddenWindow();
+        using var window = new HiddenWindow(Size, Size, "shape test");
         foreach (var (x, y, r) in new[] { (128f, 128f, 104.16666f), (100.4f, 131.3f, 47.5f), (60.125f, 70.9f, 14.166666f), (30.5f, 30.5f, 3f), (140.58333f, 130.25f, 0.4f) })
             AssertSame($"circle r {r} at {x}, {y}",
                 () => Raylib.DrawCircleV(new Vector2(x, y), r, Ink),
@@ -27,7 +27,7 @@ public sealed class UiShapesTests
     [DisplayFact]
     public void Pieces_of_circles_match_raylibs_pixel_for_pixel()
     {
-        using var window = new HiddenWindow();
+        using var window = new HiddenWindow(Size, Size, "shape test");
         // the radial fill: clockwise from the top, a segment about every 6 degrees
         foreach (float sweep in new[] { 5f, 33.3f, 90f, 137.5f, 180f, 181f, 270f, 359.9f, 360f })
         {
@@ -44,7 +44,7 @@ public sealed class UiShapesTests
     [DisplayFact]
     public void Round_cornered_boxes_match_raylibs_pixel_for_pixel()
     {
-        using var window = new HiddenWindow();
+        using var window = new HiddenWindow(Size, Size, "shape test");
         var cases = new (Rectangle Rect, float Roundness, int Segments)[]
         {
             (new Rectangle(3f, 21.666666f, 250f, 96.666664f), 0.38f, 8),  // a panel
@@ -65,7 +65,7 @@ public sealed class UiShapesTests
     [DisplayFact]
     public void A_disk_with_its_middle_left_for_an_opaque_cover_ends_up_the_same_once_the_cover_is_drawn()
     {
-        using var window = new HiddenWindow();
+        using var window = new HiddenWindow(Size, Size, "shape test");
         var centre = new Vector2(127.91666f, 129.08333f);
         // the cover's centre worked out from its own box, as the UI does: off by a rounding error
         var coverCentre = new Vector2(27.91666f + 200f * 0.5f, 29.08333f + 200f * 0.5f);
@@ -114,18 +114,5 @@ public sealed class UiShapesTests
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         return ImagePixels.Take(image, Size, Size, bottomRowFirst: true);
-    }
-
-    sealed class HiddenWindow : IDisposable
-    {
-        public HiddenWindow()
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(Size, Size, "shape test");
-            Assert.True(Raylib.IsWindowReady());
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
     }
 }
